@@ -1,0 +1,6 @@
+namespace Match3;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}

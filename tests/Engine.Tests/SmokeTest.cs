@@ -1,0 +1,7 @@
+namespace Engine.Tests;
+
+public class SmokeTest
+{
+    [Fact]
+    public void EngineLoads() => Assert.Equal("Engine", EngineInfo.Name);
+}
