@@ -1,0 +1,394 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Everything that lives in one running game: the active scene, the persistent scene, the
+/// component lifecycle, routines, tweens and deferred destruction. There is one current world per
+/// process; a host creates it and makes it current.
+/// </summary>
+public sealed class World
+{
+    private static World? s_current;
+    private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+
+    private readonly List<Component> _updatables = new(1024);
+    private readonly List<Component> _startQueue = new(256);
+    private readonly List<Component> _startBuffer = new(256);
+    private readonly List<GameObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(16);
+    private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    private int _buildDepth;
+    private int _liveObjects;
+
+    public World()
+    {
+        ActiveScene = new Scene("Untitled");
+        PersistentScene = new Scene("DontDestroyOnLoad");
+    }
+
+    /// <summary>The world of this process; set by the host.</summary>
+    public static World Current
+    {
+        get => s_current ?? throw new InvalidOperationException("No world is running: start a host first.");
+        set => s_current = value;
+    }
+
+    public static bool HasCurrent => s_current != null;
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects kept across scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    internal RoutineScheduler Routines { get; } = new();
+
+    internal TweenRunner Tweens { get; } = new();
+
+    /// <summary>Enabled world colliders, in the order they were enabled.</summary>
+    internal List<BoxCollider2D> Colliders { get; } = new(256);
+
+    /// <summary>While true, new objects and components wait to wake until the build ends.</summary>
+    internal bool IsBuilding => _buildDepth > 0;
+
+    public int LiveObjectCount => _liveObjects;
+
+    public int RunningRoutineCount => Routines.RunningCount;
+
+    public int RunningTweenCount => Tweens.RunningCount;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread in the completion phase of a coming frame. Safe from any thread.</summary>
+    public void Post(Action action) => _mainThreadQueue.Enqueue(action);
+
+    /// <summary>
+    /// Builds a tree without waking it: objects and components made inside wait until the matching
+    /// <see cref="EndBuild"/>, which wakes the built root when it is active.
+    /// </summary>
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild(GameObject? root)
+    {
+        _buildDepth--;
+        if (_buildDepth == 0 && root != null && root.IsAlive && root.activeInHierarchy)
+        {
+            Activate(root);
+        }
+    }
+
+    /// <summary>Makes <paramref name="scene"/> the scene that new objects join.</summary>
+    internal void SetActiveScene(Scene scene) => ActiveScene = scene;
+
+    internal void OnObjectCreated() => _liveObjects++;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (HasUpdate(c.GetType()))
+        {
+            _updatables.Add(c);
+        }
+        if (!IsBuilding && c.gameObject.activeInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    private static bool HasUpdate(Type type) => s_hasUpdate.GetOrAdd(type, static t =>
+    {
+        var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
+
+    private void Wake(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+        }
+        if (c.enabled && !c.enabledCalled && !c.destroyed && c.gameObject.activeInHierarchy)
+        {
+            CallEnable(c);
+        }
+    }
+
+    internal void CallEnable(Component c)
+    {
+        c.enabledCalled = true;
+        if (!c.started)
+        {
+            _startQueue.Add(c);
+        }
+        c.OnEnable();
+    }
+
+    internal void CallDisable(Component c)
+    {
+        c.enabledCalled = false;
+        c.OnDisable();
+    }
+
+    /// <summary>Wakes or re-enables everything at and below an object that became active.</summary>
+    internal void Activate(GameObject obj)
+    {
+        if (!obj.activeSelf || obj.destroyed)
+        {
+            return;
+        }
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!obj.activeInHierarchy)
+            {
+                return;
+            }
+            Wake(components[i]);
+        }
+        var t = obj.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            Activate(t.GetChild(i).gameObject);
+        }
+    }
+
+    /// <summary>Disables everything at and below an object that became inactive, and stops its routines.</summary>
+    internal void Deactivate(GameObject obj)
+    {
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.enabledCalled)
+            {
+                CallDisable(c);
+            }
+            Routines.StopAll(c);
+        }
+        var t = obj.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    internal void RequestDestroy(GameObject obj)
+    {
+        MarkDestroyRequested(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkDestroyRequested(GameObject obj)
+    {
+        obj.destroyRequested = true;
+        var t = obj.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            MarkDestroyRequested(t.GetChild(i).gameObject);
+        }
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c is Transform)
+        {
+            throw new InvalidOperationException("A transform goes with its object; destroy the object instead.");
+        }
+        _componentDestroyQueue.Add(c);
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root.scene == PersistentScene)
+        {
+            return;
+        }
+        root.scene.RemoveRoot(root);
+        PersistentScene.AddRoot(root);
+        root.MoveToScene(PersistentScene);
+    }
+
+    /// <summary>Calls Start on every enabled component that has not started, including ones made by those calls.</summary>
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (!c.started && c.enabledCalled && !c.destroyed)
+                {
+                    c.started = true;
+                    c.Start();
+                }
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        var count = _updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updatables[i];
+            if (c.started && c.enabledCalled && !c.destroyed)
+            {
+                c.Update();
+            }
+        }
+    }
+
+    internal void RunRoutines() => Routines.Tick();
+
+    internal void RunTweens() => Tweens.Tick(Time.deltaTime);
+
+    internal void RunMainThreadQueue()
+    {
+        // Only what was queued before this phase runs now, so a completion that queues more cannot stall the frame.
+        var n = _mainThreadQueue.Count;
+        for (var i = 0; i < n && _mainThreadQueue.TryDequeue(out var action); i++)
+        {
+            action();
+        }
+    }
+
+    /// <summary>Destroys what was marked during the frame: OnDisable and OnDestroy, children first.</summary>
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            if (!c.destroyed)
+            {
+                DestroyNow(c);
+                c.gameObject.RemoveComponent(c);
+            }
+        }
+        _componentDestroyQueue.Clear();
+        // Destruction can run OnDestroy code that destroys more; those go in this same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            DestroyTree(_destroyQueue[i], detach: true);
+        }
+        _destroyQueue.Clear();
+        var write = 0;
+        for (var read = 0; read < _updatables.Count; read++)
+        {
+            if (!_updatables[read].destroyed)
+            {
+                _updatables[write++] = _updatables[read];
+            }
+        }
+        if (write < _updatables.Count)
+        {
+            _updatables.RemoveRange(write, _updatables.Count - write);
+        }
+    }
+
+    private void DestroyTree(GameObject obj, bool detach)
+    {
+        if (obj.destroyed)
+        {
+            return;
+        }
+        var t = obj.transform;
+        for (var i = t.childCount - 1; i >= 0; i--)
+        {
+            DestroyTree(t.GetChild(i).gameObject, detach: false);
+        }
+        var components = obj.components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            DestroyNow(components[i]);
+        }
+        obj.destroyed = true;
+        _liveObjects--;
+        if (detach)
+        {
+            if (t.parent != null)
+            {
+                t.parent.DetachChild(t);
+            }
+            else
+            {
+                obj.scene.RemoveRoot(obj);
+            }
+        }
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+        if (c.enabledCalled)
+        {
+            CallDisable(c);
+        }
+        Routines.StopAll(c);
+        c.destroyed = true;
+        if (c.awoken)
+        {
+            c.OnDestroy();
+        }
+    }
+
+    /// <summary>Destroys every root of the active scene at once and makes <paramref name="next"/> active.</summary>
+    internal void ReplaceActiveScene(Scene next)
+    {
+        var old = ActiveScene;
+        for (var i = old.roots.Count - 1; i >= 0; i--)
+        {
+            var root = old.roots[i];
+            MarkDestroyRequested(root);
+            DestroyTree(root, detach: false);
+        }
+        ActiveScene = next;
+    }
+
+    internal T? FindFirst<T>() where T : class
+    {
+        foreach (var root in ActiveScene.roots)
+        {
+            var found = root.IsAlive ? root.GetComponentInChildren<T>() : null;
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        foreach (var root in PersistentScene.roots)
+        {
+            var found = root.IsAlive ? root.GetComponentInChildren<T>() : null;
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var root in ActiveScene.roots)
+        {
+            if (root.IsAlive)
+            {
+                root.GetComponentsInChildren(results);
+            }
+        }
+        foreach (var root in PersistentScene.roots)
+        {
+            if (root.IsAlive)
+            {
+                root.GetComponentsInChildren(results);
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The game on the headless backend, for tests and benchmarks: frames advance by the frame time
+/// the caller gives, and pointer and keys are scripted in view or world coordinates.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(string? contentRoot = null)
+    {
+        Backend = new HeadlessBackend();
+        Host = new GameHost(Backend, contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+    }
+
+    public GameHost Host { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    public World World => Host.World;
+
+    /// <summary>Frame time used when a call does not give one: 60 frames a second.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public void RunFrame(float? deltaSeconds = null)
+    {
+        var dt = deltaSeconds ?? FrameTime;
+        Backend.Clock += dt;
+        Host.RunFrame(dt);
+    }
+
+    public void RunFrames(int count, float? deltaSeconds = null)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame(deltaSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); throws with the frame count when it does not within <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 600, float? deltaSeconds = null, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+            RunFrame(deltaSeconds);
+        }
+        if (condition())
+        {
+            return maxFrames;
+        }
+        throw new TimeoutException($"{what ?? "condition"} did not hold after {maxFrames} frames (frame {Time.frameCount}).");
+    }
+
+    /// <summary>Delivers all queued input, one event per frame.</summary>
+    public void FlushInput()
+    {
+        while (Backend.HasPendingInput)
+        {
+            RunFrame();
+        }
+    }
+
+    public void PointerDown(Vector2 viewPoint) => Backend.QueuePointerDown(viewPoint);
+
+    public void PointerMove(Vector2 viewPoint) => Backend.QueuePointerMove(viewPoint);
+
+    public void PointerUp(Vector2 viewPoint) => Backend.QueuePointerUp(viewPoint);
+
+    /// <summary>A view point from a world point, through the main camera.</summary>
+    public static Vector2 WorldToView(Vector3 world)
+        => (Camera.main ?? throw new InvalidOperationException("No camera in the scene to map a world point.")).WorldToView(world);
+
+    /// <summary>Press at one world point, drag to another and release: three frames of input.</summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld)
+    {
+        PointerDown(WorldToView(fromWorld));
+        PointerMove(WorldToView(toWorld));
+        PointerUp(WorldToView(toWorld));
+        FlushInput();
+    }
+
+    /// <summary>Presses and releases a key ("Keyboard", "escape"): two frames of input.</summary>
+    public void PressKey(string device, string control)
+    {
+        Backend.QueueControl(device, control, true);
+        Backend.QueueControl(device, control, false);
+        FlushInput();
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,26 @@
+namespace Engine;
+
+/// <summary>
+/// The seam between the engine and a platform: a window with a GPU and a sound device, or nothing
+/// at all for tests. Nothing above the seam knows which backend runs.
+/// </summary>
+public interface IPlatformBackend : IDisposable
+{
+    /// <summary>Seconds on a monotonic clock; the frame loop measures frame time with it.</summary>
+    double Now();
+
+    /// <summary>Reads the devices into <paramref name="input"/>: pointer in view coordinates and control changes.</summary>
+    void Poll(InputFrame input);
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Draws the world camera, then the canvases, and presents.</summary>
+    void Render(World world);
+
+    /// <summary>Waits so that frames come no faster than <paramref name="targetFrameRate"/> (0 or less: no wait).</summary>
+    void PaceFrame(int targetFrameRate);
+
+    /// <summary>The sound device, or a silent one.</summary>
+    IAudioBackend Audio { get; }
+}

@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>A font face by asset key; the backend rasterises it for the sizes it is drawn at.</summary>
+public sealed class Font(string key, string fullPath)
+{
+    public string key { get; } = key;
+
+    public string fullPath { get; } = fullPath;
+
+    /// <summary>The backend's loaded face.</summary>
+    public object? native { get; set; }
+
+    public override string ToString() => key;
+}

@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>A text label in the world, centred on its object and drawn above the sprite of the same object or its parent.</summary>
+public sealed class TextMesh : Component
+{
+    public string text = "";
+
+    public Font? font;
+
+    /// <summary>Height of a line in world units.</summary>
+    public float characterSize = 0.3f;
+
+    public Color color = Color.white;
+
+    /// <summary>An outline colour; transparent draws none.</summary>
+    public Color outlineColor = Color.clear;
+
+    public int sortingOrder;
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Runs the timed routines of one world. Resumes happen in the routine phase of the frame.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly List<Coroutine> _running = new(256);
+
+    public int RunningCount { get; private set; }
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.gameObject.name}': the object is inactive or destroyed.");
+        }
+        var c = new Coroutine(owner, routine);
+        owner.routineCount++;
+        RunningCount++;
+        _running.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c)
+    {
+        if (!c.IsDone)
+        {
+            Finish(c);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.routineCount == 0)
+        {
+            return;
+        }
+        foreach (var c in _running)
+        {
+            if (c.owner == owner && !c.IsDone)
+            {
+                Finish(c);
+            }
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started during this call wait for a later frame.</summary>
+    public void Tick()
+    {
+        var frame = Time.frameCount;
+        var now = Time.time;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.IsDone || frame <= c.resumeAfterFrame)
+            {
+                continue;
+            }
+            if (c.waitingFor != null)
+            {
+                if (!c.waitingFor.IsDone)
+                {
+                    continue;
+                }
+                c.waitingFor = null;
+            }
+            else if (now < c.wakeTime)
+            {
+                continue;
+            }
+            Advance(c);
+        }
+        Compact();
+    }
+
+    private void Advance(Coroutine c)
+    {
+        while (true)
+        {
+            if (c.IsDone)
+            {
+                return;
+            }
+            var top = c.stack.Peek();
+            if (!top.MoveNext())
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0)
+                {
+                    Finish(c);
+                    return;
+                }
+                continue;
+            }
+            c.resumeAfterFrame = Time.frameCount;
+            c.wakeTime = 0f;
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds wait:
+                    c.wakeTime = Time.time + wait.seconds;
+                    return;
+                case Coroutine other:
+                    c.waitingFor = other.IsDone ? null : other;
+                    return;
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                default:
+                    throw new InvalidOperationException(
+                        $"A routine on '{c.owner.gameObject.name}' yielded {top.Current.GetType().Name}; yield null, WaitForSeconds, a Coroutine or an IEnumerator.");
+            }
+        }
+    }
+
+    private void Finish(Coroutine c)
+    {
+        c.IsDone = true;
+        c.stack.Clear();
+        c.owner.routineCount--;
+        RunningCount--;
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            if (!_running[read].IsDone)
+            {
+                _running[write++] = _running[read];
+            }
+        }
+        if (write < _running.Count)
+        {
+            _running.RemoveRange(write, _running.Count - write);
+        }
+    }
+}
