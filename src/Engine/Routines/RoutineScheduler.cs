@@ -59,6 +59,12 @@ internal sealed class RoutineScheduler
             {
                 continue;
             }
+            if (!c.owner.IsAlive)
+            {
+                // Marked for destruction this frame: it will not resume again.
+                Finish(c);
+                continue;
+            }
             if (c.waitingFor != null)
             {
                 if (!c.waitingFor.IsDone)

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Engine.Tests.Core;
+
+public sealed class RoutineAndTweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Runner : Component
+    {
+        public readonly List<string> Log = [];
+
+        public IEnumerator Steps()
+        {
+            Log.Add($"start@{Time.frameCount}");
+            yield return null;
+            Log.Add($"frame@{Time.frameCount}");
+            yield return new WaitForSeconds(0.5f);
+            Log.Add($"seconds@{Time.frameCount}");
+        }
+    }
+
+    private sealed class Fader : Component, IAlphaTarget
+    {
+        public float alpha { get; set; } = 1f;
+    }
+
+    [Fact]
+    public void Routine_runs_to_first_wait_inside_start_then_waits_frames_and_seconds()
+    {
+        var runner = new GameObject("R").AddComponent<Runner>();
+        _host.RunFrame(0.1f);
+        runner.StartCoroutine(runner.Steps());
+        Assert.Equal(["start@1"], runner.Log);
+        _host.RunFrames(6, 0.1f);
+
+        Assert.Equal(["start@1", "frame@2", "seconds@7"], runner.Log);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void Routines_stop_on_stop_deactivation_and_destruction()
+    {
+        var objs = new[] { new GameObject("A"), new GameObject("B"), new GameObject("C") };
+        var runners = objs.Select(o => o.AddComponent<Runner>()).ToArray();
+        var routines = runners.Select(r => r.StartCoroutine(r.Steps())).ToArray();
+        runners[0].StopCoroutine(routines[0]);
+        objs[1].SetActive(false);
+        GameObject.Destroy(objs[2]);
+        _host.RunFrames(3);
+
+        Assert.All(runners, r => Assert.Equal(["start@0"], r.Log));
+        Assert.All(routines, r => Assert.True(r.IsDone));
+    }
+
+    [Fact]
+    public void Tweens_reach_end_values_and_complete_once()
+    {
+        var ui = new GameObject("UI", isUI: true);
+        var fader = ui.AddComponent<Fader>();
+        var completions = 0;
+        ui.rectTransform.TweenAnchorPosX(300f, 0.5f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        fader.TweenAlpha(0f, 1f);
+        ui.transform.TweenScale(2f, 0f);
+
+        _host.RunFrame(0.25f);
+        Assert.Equal(150f, ui.rectTransform.anchoredPosition.X, 3);
+        Assert.Equal(new Vector3(2f), ui.transform.localScale);
+        _host.RunFrames(4, 0.25f);
+
+        Assert.Equal(300f, ui.rectTransform.anchoredPosition.X);
+        Assert.Equal(0f, fader.alpha);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, _host.World.RunningTweenCount);
+    }
+
+    [Fact]
+    public void Tween_of_destroyed_target_is_dropped_quietly()
+    {
+        var obj = new GameObject("T");
+        var completed = false;
+        obj.transform.TweenPositionX(5f, 1f).OnComplete(() => completed = true);
+        GameObject.Destroy(obj);
+        _host.RunFrames(3, 0.5f);
+        Assert.False(completed);
+        Assert.Equal(0, _host.World.RunningTweenCount);
+    }
+
+    [Fact]
+    public void Frame_time_is_capped()
+    {
+        _host.RunFrame(5f);
+        Assert.Equal(Time.MaxDeltaTime, Time.deltaTime);
+    }
+}

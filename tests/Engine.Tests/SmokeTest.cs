@@ -1,7 +1,0 @@
-namespace Engine.Tests;
-
-public class SmokeTest
-{
-    [Fact]
-    public void EngineLoads() => Assert.Equal("Engine", EngineInfo.Name);
-}
