@@ -1,0 +1,92 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// An event with listeners added in code and persistent calls set by a template or scene
+/// ("target", "method", optional string "arg"). Persistent calls run first, in their order.
+/// </summary>
+public class GameEvent
+{
+    private readonly List<Action> _listeners = [];
+    private readonly List<PersistentCall> _persistent = [];
+
+    public int ListenerCount => _listeners.Count + _persistent.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Binds a method of a component; the loader checks the method exists and takes no argument or one string.</summary>
+    public void AddPersistentCall(PersistentCall call) => _persistent.Add(call);
+
+    public void Invoke()
+    {
+        foreach (var call in _persistent)
+        {
+            call.Invoke();
+        }
+        // A listener may remove itself while the event runs.
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            _listeners[i]();
+        }
+    }
+}
+
+/// <summary>An event that hands a value to its listeners (a slider's value, a toggle's state).</summary>
+public class GameEvent<T>
+{
+    private readonly List<Action<T>> _listeners = [];
+    private readonly List<PersistentCall> _persistent = [];
+
+    public int ListenerCount => _listeners.Count + _persistent.Count;
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void AddPersistentCall(PersistentCall call) => _persistent.Add(call);
+
+    public void Invoke(T value)
+    {
+        foreach (var call in _persistent)
+        {
+            call.Invoke();
+        }
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            _listeners[i](value);
+        }
+    }
+}
+
+/// <summary>A call bound in data: a method on a component, with no argument or one string argument.</summary>
+public sealed class PersistentCall
+{
+    private readonly object?[]? _args;
+
+    public PersistentCall(Component target, MethodInfo method, string? arg)
+    {
+        Target = target;
+        Method = method;
+        var parameters = method.GetParameters();
+        _args = parameters.Length == 0 ? null : [arg];
+    }
+
+    public Component Target { get; }
+
+    public MethodInfo Method { get; }
+
+    public void Invoke()
+    {
+        if (Target.IsAlive)
+        {
+            Method.Invoke(Target, _args);
+        }
+    }
+}
