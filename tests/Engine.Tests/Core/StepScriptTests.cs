@@ -1,0 +1,23 @@
+namespace Engine.Tests.Core;
+
+public sealed class StepScriptTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Steps_run_in_order_and_failures_name_the_step()
+    {
+        var obj = new GameObject("Mover");
+        new StepScript(_host)
+            .AddStep("start a tween", () => obj.transform.TweenPositionX(2f, 0.5f))
+            .AddUntilStep("tween arrives", () => obj.transform.position.X == 2f, maxFrames: 60)
+            .AddAssert("no tween left", () => _host.World.RunningTweenCount == 0)
+            .Run();
+
+        var failing = new StepScript(_host).AddStep("fine", () => { }).AddUntilStep("never", () => false, maxFrames: 3);
+        var e = Assert.Throws<StepFailedException>(failing.Run);
+        Assert.Contains("step 2 'never'", e.Message);
+    }
+}
