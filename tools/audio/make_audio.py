@@ -1,0 +1,437 @@
+#!/usr/bin/python3
+"""Synthesises the game's music and sound effects into content/Assets/05.Audio Clip/.
+
+Everything is additive/FM synthesis in numpy with a small reverb and echo written here.
+The two music loops are rendered twice end to end and the second pass is kept, so note
+and reverb tails from the end of the loop already sound under its start: the loop is
+continuous by construction. Each loop also ends on a short rest, so the few milliseconds
+of padding an mp3 decoder may add at the joint fall on near-silence and do not click.
+
+Rerun:  /usr/bin/python3 tools/audio/make_audio.py
+Needs:  python3-numpy, lame (mp3 encoding), sox (only for the printed stats)
+"""
+import os
+import subprocess
+import tempfile
+import wave
+
+import numpy as np
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+OUT = os.path.join(ROOT, "content", "Assets", "05.Audio Clip")
+SR = 44100
+PEAK = 10 ** (-3 / 20)  # -3 dBFS
+RNG_SEED = 7331
+
+
+def midi(n):
+    return 440.0 * 2 ** ((n - 69) / 12)
+
+
+def tvec(dur):
+    return np.arange(int(round(dur * SR))) / SR
+
+
+def adsr(n, a, d, s, r, hold):
+    """Envelope of n samples: attack, decay to sustain, hold until `hold` s, then release."""
+    t = np.arange(n) / SR
+    env = np.where(t < a, t / max(a, 1e-6),
+                   np.where(t < a + d, 1 - (1 - s) * (t - a) / max(d, 1e-6), s))
+    rel = np.clip((t - hold) / max(r, 1e-6), 0, 1)
+    return env * (1 - rel) ** 2
+
+# ---------------------------------------------------------------- instruments
+
+def pluck(f, dur, bright=1.0):
+    """Soft kalimba-like pluck: harmonics that die away faster the higher they are."""
+    t = tvec(dur + 0.9)
+    out = np.zeros_like(t)
+    for k, amp in ((1, 1.0), (2, 0.35 * bright), (3, 0.12 * bright), (4, 0.08 * bright),
+                   (6, 0.03 * bright)):
+        if f * k > 16000:
+            continue
+        out += amp * np.sin(2 * np.pi * f * k * t) * np.exp(-t * (2.5 + 3.5 * k))
+    attack = np.clip(t / 0.004, 0, 1)
+    release = np.clip(1 - (t - dur) / 0.25, 0, 1)
+    return out * attack * release
+
+
+def bell(f, dur, index=1.2, ratio=2.0, decay=3.0):
+    """FM bell: the modulation index fades faster than the tone, so it mellows as it rings."""
+    t = tvec(dur + 1.2)
+    mod = index * np.exp(-t * 7) * np.sin(2 * np.pi * f * ratio * t)
+    out = np.sin(2 * np.pi * f * t + mod) * np.exp(-t * decay)
+    out += 0.15 * np.sin(2 * np.pi * f * 4.01 * t) * np.exp(-t * decay * 3)
+    attack = np.clip(t / 0.003, 0, 1)
+    release = np.clip(1 - (t - dur) / 0.6, 0, 1)
+    return out * attack * release
+
+
+def pad(freqs, dur):
+    """Warm chord: slightly detuned sines so it breathes, slow attack and release."""
+    n = int(round((dur + 1.0) * SR))
+    t = np.arange(n) / SR
+    out = np.zeros(n)
+    for f in freqs:
+        for det, amp in ((0.9985, 0.5), (1.0, 0.7), (1.0015, 0.5)):
+            out += amp * np.sin(2 * np.pi * f * det * t)
+            out += 0.18 * amp * np.sin(2 * np.pi * 2 * f * det * t + 0.7)
+    return out * adsr(n, 0.45, 0.6, 0.8, 0.9, dur) / (len(freqs) * 1.7)
+
+
+def bass(f, dur):
+    n = int(round((dur + 0.15) * SR))
+    t = np.arange(n) / SR
+    out = np.sin(2 * np.pi * f * t) + 0.3 * np.sin(4 * np.pi * f * t) + 0.08 * np.sin(6 * np.pi * f * t)
+    return out * adsr(n, 0.008, 0.25, 0.6, 0.08, dur)
+
+
+def lowpass(x, taps):
+    k = np.hanning(taps + 2)[1:-1]
+    return np.convolve(x, k / k.sum(), mode="same")
+
+
+def kick():
+    t = tvec(0.32)
+    f = 48 + 90 * np.exp(-t * 30)
+    phase = 2 * np.pi * np.cumsum(f) / SR
+    return np.sin(phase) * np.exp(-t * 11) * np.clip(t / 0.002, 0, 1)
+
+
+def clap(rng):
+    t = tvec(0.18)
+    noise = lowpass(np.diff(rng.standard_normal(len(t) + 1)), 5)
+    tone = 0.5 * np.sin(2 * np.pi * 190 * t) * np.exp(-t * 30)
+    return (0.6 * noise * np.exp(-t * 26) + tone) * np.clip(t / 0.002, 0, 1)
+
+
+def hat(rng):
+    t = tvec(0.06)
+    noise = np.diff(np.diff(rng.standard_normal(len(t) + 2)))
+    return noise * np.exp(-t * 70) * 0.35
+
+# ---------------------------------------------------------------- effects
+
+def comb(x, d, g):
+    """y[n] = x[n] + g*y[n-d], vectorised one delay-length block at a time."""
+    y = x.copy()
+    for s in range(d, len(y), d):
+        e = min(s + d, len(y))
+        y[s:e] += g * y[s - d:e - d]
+    return y
+
+
+def allpass(x, d, g):
+    v = -g * x
+    v[d:] += x[:-d]
+    return comb(v, d, g)
+
+
+def reverb(x, spread=0):
+    """Small Schroeder room: parallel combs into series allpasses, darkened input."""
+    src = lowpass(x, 7)
+    wet = np.zeros_like(x)
+    for d, g in ((1557, 0.80), (1617, 0.79), (1491, 0.81), (1422, 0.80), (1277, 0.78), (1356, 0.79)):
+        wet += comb(src, d + spread, g)
+    for d in (556, 441, 341):
+        wet = allpass(wet, d + spread, 0.5)
+    return wet / 6
+
+
+def stereo_reverb(st, amount):
+    return st + amount * np.stack([reverb(st[0], 0), reverb(st[1], 23)])
+
+
+def echo(x, d, g):
+    y = comb(x, d, g) - x
+    return y
+
+# ---------------------------------------------------------------- mixing
+
+class Track:
+    def __init__(self, n):
+        self.buf = np.zeros((2, n))
+
+    def add(self, sig, at, gain=1.0, pan=0.0):
+        """Adds a mono signal at sample `at`, equal-power panned (-1 left .. 1 right)."""
+        s = int(at)
+        e = min(s + len(sig), self.buf.shape[1])
+        if e <= s:
+            return
+        a = (pan + 1) * np.pi / 4
+        self.buf[0, s:e] += sig[:e - s] * gain * np.cos(a)
+        self.buf[1, s:e] += sig[:e - s] * gain * np.sin(a)
+
+
+def normalise(x):
+    peak = np.max(np.abs(x))
+    return x * (PEAK / peak) if peak > 0 else x
+
+
+def write_wav(path, x):
+    x = np.atleast_2d(x)
+    pcm = np.clip(np.round(x.T * 32767), -32768, 32767).astype("<i2")
+    with wave.open(path, "wb") as w:
+        w.setnchannels(x.shape[0])
+        w.setsampwidth(2)
+        w.setframerate(SR)
+        w.writeframes(pcm.tobytes())
+
+
+def write_mp3(path, x, quality="4"):
+    with tempfile.TemporaryDirectory() as tmp:
+        wav = os.path.join(tmp, "in.wav")
+        write_wav(wav, x)
+        subprocess.run(["lame", "--quiet", "--noreplaygain", "-V", quality, wav, path], check=True)
+
+
+def loop_render(events_fn, loop_len, fx):
+    """Renders two passes of the loop and keeps the second, so tails wrap into the start."""
+    tr = Track(2 * loop_len + SR * 3)
+    for rep in range(2):
+        events_fn(tr, rep * loop_len)
+    mix = fx(tr.buf)
+    return mix[:, loop_len:2 * loop_len]
+
+# ---------------------------------------------------------------- music
+
+NAMES = {"C": 0, "D": 2, "E": 4, "F": 5, "G": 7, "A": 9, "B": 11}
+CHORDS = {  # root (midi, octave 3) and chord tones in the middle octave
+    "C": (48, [60, 64, 67]), "Am": (45, [57, 60, 64]), "F": (41, [57, 60, 65]),
+    "G": (43, [55, 59, 62]), "Em": (40, [55, 59, 64]), "Dm": (50, [57, 62, 65]),
+}
+
+
+def note(name):
+    """'E5' -> midi number."""
+    return 12 * (int(name[-1]) + 1) + NAMES[name[0]] + (1 if "#" in name else 0)
+
+
+def title_music():
+    bpm = 90
+    beat = SR * 60 // bpm  # 29400 samples: an exact number, so the loop length is exact
+    bars = ["C", "Am", "F", "G", "C", "Em", "F", "G"]
+    melody = [
+        [(0, "E5", 1.5), (1.5, "D5", 0.5), (2, "C5", 1), (3, "G4", 1)],
+        [(0, "A4", 1), (1, "C5", 1), (2, "E5", 2)],
+        [(0, "F5", 1.5), (1.5, "E5", 0.5), (2, "C5", 1), (3, "A4", 1)],
+        [(0, "D5", 1), (1, "G5", 1), (2, "D5", 2)],
+        [(0, "G5", 1.5), (1.5, "E5", 0.5), (2, "C5", 1), (3, "E5", 1)],
+        [(0, "D5", 1), (1, "E5", 1), (2, "G5", 2)],
+        [(0, "A5", 1), (1, "G5", 1), (2, "F5", 1), (3, "E5", 1)],
+        [(0, "D5", 1.5), (1.5, "B4", 1.0)],  # settles early: the loop joint sits in a rest
+    ]
+    loop_len = beat * 4 * len(bars)
+
+    def events(tr, base):
+        for b, ch in enumerate(bars):
+            root, tones = CHORDS[ch]
+            t0 = base + b * 4 * beat
+            last = b == len(bars) - 1
+            pad_len = (3.0 if last else 4.0) * beat / SR
+            tr.add(pad([midi(n) for n in tones], pad_len), t0, 0.22)
+            tr.add(bass(midi(root), 1.5 * beat / SR), t0, 0.32)
+            if not last:
+                tr.add(bass(midi(root + 7), 1.5 * beat / SR), t0 + 2 * beat, 0.26)
+            arp = [tones[0] + 12, tones[1] + 12, tones[2] + 12, tones[1] + 12]
+            for k in range(6 if last else 8):
+                n = arp[k % 4] if k < 4 else arp[(k + 1) % 4]
+                tr.add(pluck(midi(n), 0.5 * beat / SR, 0.6), t0 + k * beat // 2,
+                       0.07 + 0.02 * (k % 2 == 0), pan=-0.35 if k % 2 else 0.35)
+            for off, nm, ln in melody[b]:
+                tr.add(bell(midi(note(nm)), ln * beat / SR, index=0.9, decay=2.2),
+                       t0 + int(off * beat), 0.20, pan=0.1)
+
+    def fx(buf):
+        wet = buf.copy()
+        wet[0] += 0.25 * echo(buf[1], int(beat * 0.75), 0.35)
+        wet[1] += 0.25 * echo(buf[0], int(beat * 0.75), 0.35)
+        return stereo_reverb(wet, 0.35)
+
+    return normalise(loop_render(events, loop_len, fx))
+
+
+def battle_music():
+    bpm = 140
+    beat = SR * 60 // bpm  # 18900 samples
+    section_a = ["Am", "F", "C", "G", "Am", "F", "C", "G"]
+    section_b = ["F", "G", "Em", "Am", "F", "G", "C", "G"]
+    bars = section_a + section_b
+    loop_len = beat * 4 * len(bars)
+    rng = np.random.default_rng(RNG_SEED)
+    k_s, c_s, h_s = kick(), clap(rng), hat(rng)
+
+    def motif(b, tones):
+        hi = [n + 12 for n in tones]
+        if b < 8:
+            if b % 2 == 0:
+                return [(0, hi[2], 0.5), (0.5, hi[1], 0.5), (1, hi[0], 1), (2.5, hi[1], 0.5), (3, hi[2], 1)]
+            return [(0, hi[0] + 12, 1), (1, hi[2], 0.5), (1.5, hi[1], 0.5), (2, hi[2], 1.5), (3.5, hi[1], 0.5)]
+        if b == len(bars) - 1:
+            return [(0, hi[2], 1), (1, hi[1], 1.5)]
+        if b % 2 == 0:
+            return [(0, hi[1], 1.5), (1.5, hi[2], 0.5), (2, hi[0] + 12, 2)]
+        return [(0, hi[2] + 12, 1), (1, hi[2], 1), (2, hi[1], 1), (3, hi[0], 1)]
+
+    def events(tr, base):
+        for b, ch in enumerate(bars):
+            root, tones = CHORDS[ch]
+            t0 = base + b * 4 * beat
+            last = b == len(bars) - 1
+            beats_played = 3 if last else 4  # last beat rests so the joint is quiet
+            tr.add(pad([midi(n) for n in tones], (beats_played - 0.5) * beat / SR), t0, 0.13)
+            for k in range(beats_played * 2):
+                n = root + (12 if k % 4 == 2 else 0)
+                tr.add(bass(midi(n), 0.42 * beat / SR), t0 + k * beat // 2, 0.30)
+            for k in range(beats_played):
+                if k % 2 == 0:
+                    tr.add(k_s, t0 + k * beat, 0.55)
+                else:
+                    tr.add(c_s, t0 + k * beat, 0.22, pan=0.05)
+            if b % 4 == 3 and not last:
+                tr.add(k_s, t0 + int(3.5 * beat), 0.35)
+            for k in range(beats_played * 2):
+                tr.add(h_s, t0 + k * beat // 2, 0.10 if k % 2 else 0.05, pan=0.3)
+            for k in (1, 3) if not last else (1,):
+                for i, n in enumerate(tones):
+                    tr.add(pluck(midi(n + 12), 0.3 * beat / SR, 0.8), t0 + int((k + 0.5) * beat) + i * 90,
+                           0.045, pan=-0.4)
+            for off, n, ln in motif(b, tones):
+                if b >= 8:
+                    tr.add(bell(midi(n), ln * beat / SR, index=1.4, decay=2.8), t0 + int(off * beat), 0.17, pan=0.15)
+                else:
+                    tr.add(pluck(midi(n), ln * beat / SR, 1.2), t0 + int(off * beat), 0.22, pan=0.15)
+
+    def fx(buf):
+        wet = buf.copy()
+        wet[0] += 0.18 * echo(buf[1], int(beat * 0.75), 0.3)
+        wet[1] += 0.18 * echo(buf[0], int(beat * 0.75), 0.3)
+        return stereo_reverb(wet, 0.22)
+
+    return normalise(loop_render(events, loop_len, fx))
+
+# ---------------------------------------------------------------- effects sounds
+
+def finish_sfx(x, tail_fade=0.03):
+    """Fades the very end to zero, trims, normalises."""
+    n = int(tail_fade * SR)
+    x = x.copy()
+    x[..., -n:] *= np.linspace(1, 0, n) ** 2
+    return normalise(x)
+
+
+def rise(step):
+    """Three quick bell notes going up; each step starts higher and rings brighter."""
+    base = [84, 86, 88][step]  # C6, D6, E6
+    notes = [base, base + 4, base + 7] + ([base + 12] if step == 2 else [])
+    length = [0.5, 0.6, 0.72][step]
+    tr = Track(int(length * SR))
+    for i, n in enumerate(notes):
+        sig = bell(midi(n), 0.12, index=1.0 + 0.5 * step, ratio=2.0, decay=6.5 - step)
+        tr.add(sig, int(i * 0.055 * SR), 0.5 + 0.1 * i, pan=-0.3 + 0.3 * i)
+    st = stereo_reverb(tr.buf, 0.25)[:, :int(length * SR)]
+    return finish_sfx(st)
+
+
+def wood():
+    t = tvec(0.12)
+    rng = np.random.default_rng(RNG_SEED + 1)
+    out = np.zeros_like(t)
+    for f, amp, dec in ((640, 1.0, 55), (1480, 0.55, 90), (2710, 0.3, 140), (4100, 0.12, 220)):
+        out += amp * np.sin(2 * np.pi * f * t) * np.exp(-t * dec)
+    click = np.diff(rng.standard_normal(len(t) + 1)) * np.exp(-t * 900) * 0.4
+    out = (out + click) * np.clip(t / 0.0008, 0, 1)
+    return finish_sfx(out, 0.02)
+
+
+def pop():
+    t = tvec(0.2)
+    f = 320 * np.exp(np.minimum(t, 0.05) * 28)  # quick upward sweep, like a bubble skin snapping
+    phase = 2 * np.pi * np.cumsum(f) / SR
+    body = np.sin(phase) * np.exp(-t * 38) * np.clip(t / 0.002, 0, 1)
+    rng = np.random.default_rng(RNG_SEED + 2)
+    burst = lowpass(rng.standard_normal(len(t)), 3) * np.exp(-t * 260) * 0.25
+    tr = Track(len(t))
+    tr.add(body + burst, 0)
+    st = stereo_reverb(tr.buf, 0.15)
+    return finish_sfx(st[0] * 0.5 + st[1] * 0.5, 0.04)
+
+# ---------------------------------------------------------------- main
+
+def read_wav(path):
+    with wave.open(path, "rb") as w:
+        ch, n = w.getnchannels(), w.getnframes()
+        data = np.frombuffer(w.readframes(n), dtype="<i2").astype(np.float64) / 32768
+    return data.reshape(-1, ch).T
+
+
+def decoded(path):
+    """What a player gets back: mp3s are decoded with lame, wavs read as they are."""
+    if path.endswith(".wav"):
+        return path, read_wav(path)
+    tmp = tempfile.NamedTemporaryFile(suffix=".wav", delete=False).name
+    subprocess.run(["lame", "--quiet", "--decode", path, tmp], check=True)
+    return tmp, read_wav(tmp)
+
+
+def db(v):
+    return 20 * np.log10(max(v, 1e-9))
+
+
+def stats(path):
+    wav, _ = decoded(path)
+    res = subprocess.run(["sox", wav, "-n", "stat"], capture_output=True, text=True)
+    if wav != path:
+        os.unlink(wav)
+    vals = {}
+    for line in res.stderr.splitlines():
+        if ":" in line:
+            k, v = line.split(":", 1)
+            vals[" ".join(k.split())] = v.strip()
+    peak = max(abs(float(vals["Maximum amplitude"])), abs(float(vals["Minimum amplitude"])))
+    rms = float(vals["RMS amplitude"])
+    return f"len {float(vals['Length (seconds)']):.3f} s, peak {db(peak):.1f} dBFS, rms {db(rms):.1f} dBFS"
+
+
+def seam_report(x, path):
+    """Checks the joint: step across it versus steps inside, and how loud the loop is there."""
+    st = np.atleast_2d(x)
+    joint = np.max(np.abs(st[:, 0] - st[:, -1]))
+    inner = np.percentile(np.abs(np.diff(st, axis=1)), 99.9)
+    tail = np.sqrt(np.mean(st[:, -2205:] ** 2))  # last 50 ms
+    whole = np.sqrt(np.mean(st ** 2))
+    wav, dec = decoded(path)
+    os.unlink(wav)
+    lead = np.argmax(np.max(np.abs(dec), axis=0) > 1e-3)
+    return (f"joint step {joint:.4f} (99.9th pct inner step {inner:.4f}); last 50 ms at "
+            f"{db(tail):.1f} dBFS rms vs {db(whole):.1f} overall; decoded {dec.shape[1]} samples, "
+            f"first sound after {lead} samples")
+
+
+def main():
+    os.makedirs(os.path.join(OUT, "BGM"), exist_ok=True)
+    os.makedirs(os.path.join(OUT, "SFX"), exist_ok=True)
+    jobs = [
+        ("BGM/BGM1.mp3", title_music, True),
+        ("BGM/Battle.mp3", battle_music, True),
+        ("Rise01.mp3", lambda: rise(0), False),
+        ("Rise02_1.mp3", lambda: rise(1), False),
+        ("Rise03_1.mp3", lambda: rise(2), False),
+        ("pop.mp3", pop, False),
+        ("SFX/Wood.wav", wood, False),
+    ]
+    for rel, fn, is_loop in jobs:
+        x = fn()
+        path = os.path.join(OUT, rel)
+        if rel.endswith(".wav"):
+            write_wav(path, x)
+        else:
+            write_mp3(path, x)
+        n = np.atleast_2d(x).shape[1]
+        print(f"{rel:18s} {n} samples, {os.path.getsize(path) // 1024} KB; {stats(path)}")
+        if is_loop:
+            print(f"{'':18s} {seam_report(x, path)}")
+
+
+if __name__ == "__main__":
+    main()
