@@ -1,0 +1,85 @@
+namespace Match3;
+
+public partial class GameGrid
+{
+    public void PressPiece(GamePiece piece) => _pressedPiece = piece;
+
+    public void EnterPiece(GamePiece piece) => _enteredPiece = piece;
+
+    /// <summary>Tries the swap of the pressed and the entered piece when they are neighbours; the selection stays.</summary>
+    public void ReleasePiece()
+    {
+        if (_pressedPiece != null && _enteredPiece != null && IsAdjacent(_pressedPiece, _enteredPiece))
+        {
+            SwapPieces(_pressedPiece, _enteredPiece);
+        }
+    }
+
+    /// <summary>
+    /// Swaps two neighbours when either then stands in a matching line: both glide over, the lines
+    /// clear, a sound plays and a fill starts. Otherwise both glide out and back. Either way the
+    /// level counts a move; a refused swap (game over, an unmovable piece) counts none.
+    /// </summary>
+    internal void SwapPieces(GamePiece piece1, GamePiece piece2)
+    {
+        if (_gameOver || !piece1.IsMovable() || !piece2.IsMovable())
+        {
+            return;
+        }
+        // A piece that is being cleared still answers the pointer while its animation plays; swapping
+        // it would put a dying piece back into the grid and drop the Empty piece that holds its cell.
+        if (!IsInGrid(piece1) || !IsInGrid(piece2))
+        {
+            return;
+        }
+        int x1 = piece1.X, y1 = piece1.Y, x2 = piece2.X, y2 = piece2.Y;
+        _pieces[x1, y1] = piece2;
+        _pieces[x2, y2] = piece1;
+        var matches = GetMatch(piece1, x2, y2) != null || GetMatch(piece2, x1, y1) != null;
+        if (matches)
+        {
+            piece1.MovableComponent!.Move(x2, y2, fillTime);
+            piece2.MovableComponent!.Move(x1, y1, fillTime);
+            ClearAllValidMatches(piece1, x2, y2);
+            ClearAllValidMatches(piece2, x1, y1);
+            PlayRandomSFX();
+            _pressedPiece = null;
+            _enteredPiece = null;
+            StartCoroutine(Fill());
+        }
+        else
+        {
+            piece1.MovableComponent!.MoveBack(x2, y2, fillTime);
+            piece2.MovableComponent!.MoveBack(x1, y1, fillTime);
+            _pieces[x1, y1] = piece1;
+            _pieces[x2, y2] = piece2;
+        }
+        level.OnMove();
+    }
+
+    private bool IsInGrid(GamePiece piece)
+        => piece.IsAlive && piece.X >= 0 && piece.X < xDim && piece.Y >= 0 && piece.Y < yDim && _pieces[piece.X, piece.Y] == piece;
+
+    /// <summary>Clears the line that <paramref name="piece"/> makes at (newX, newY); false when there is none or nothing was cleared.</summary>
+    internal bool ClearAllValidMatches(GamePiece piece, int newX, int newY)
+    {
+        var match = GetMatch(piece, newX, newY);
+        if (match == null)
+        {
+            return false;
+        }
+        var cleared = false;
+        foreach (var p in match)
+        {
+            cleared |= ClearPiece(p.X, p.Y);
+        }
+        return cleared;
+    }
+
+    /// <summary>Plays one of the match sounds, each equally likely.</summary>
+    public void PlayRandomSFX()
+    {
+        var i = BoardSeams.Range(0, soundEffects.Count);
+        AudioManager.Instance.PlaySFX(soundEffects[i]);
+    }
+}

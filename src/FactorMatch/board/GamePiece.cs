@@ -1,0 +1,87 @@
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// A piece of the board: its cell, kind and score, and the capability components found on its
+/// object at creation. Pointer presses, enters and releases on the piece drive the board's swap input.
+/// </summary>
+public class GamePiece : Component, IPointerPressedHandler, IPointerEnteredHandler, IPointerReleasedHandler
+{
+    public int score;
+
+    private int _x;
+    private int _y;
+    private PieceType _type;
+    private GameGrid? _gameGrid;
+    private MovablePiece? _movableComponent;
+    private ColorPiece? _colorComponent;
+    private ClearablePiece? _clearableComponent;
+
+    /// <summary>The column. Writing is ignored unless the piece is movable.</summary>
+    public int X
+    {
+        get => _x;
+        set
+        {
+            if (IsMovable())
+            {
+                _x = value;
+            }
+        }
+    }
+
+    /// <summary>The row. Writing is ignored unless the piece is movable.</summary>
+    public int Y
+    {
+        get => _y;
+        set
+        {
+            if (IsMovable())
+            {
+                _y = value;
+            }
+        }
+    }
+
+    public PieceType Type => _type;
+
+    /// <summary>The board that created the piece; set by <see cref="Init"/>.</summary>
+    public GameGrid GameGridRef => _gameGrid ?? throw new InvalidOperationException($"Piece '{name}' belongs to no board yet.");
+
+    public MovablePiece? MovableComponent => _movableComponent;
+
+    public ColorPiece? ColorComponent => _colorComponent;
+
+    public ClearablePiece? ClearableComponent => _clearableComponent;
+
+    /// <summary>Stores the cell, board and kind without the movability check.</summary>
+    public void Init(int x, int y, GameGrid gameGrid, PieceType type)
+    {
+        _x = x;
+        _y = y;
+        _gameGrid = gameGrid;
+        _type = type;
+    }
+
+    public bool IsMovable() => _movableComponent != null;
+
+    public bool IsColored() => _colorComponent != null;
+
+    public bool IsClearable() => _clearableComponent != null;
+
+    protected override void Awake()
+    {
+        _movableComponent = GetComponent<MovablePiece>();
+        _colorComponent = GetComponent<ColorPiece>();
+        _clearableComponent = GetComponent<ClearablePiece>();
+        // TODO: look up the player-input component and bind its "PressPiece", "EnterPiece" and
+        // "ReleasePiece" actions once input actions exist; until then the pointer callbacks drive input.
+    }
+
+    public void OnPointerPressed() => _gameGrid?.PressPiece(this);
+
+    public void OnPointerEntered() => _gameGrid?.EnterPiece(this);
+
+    public void OnPointerReleased() => _gameGrid?.ReleasePiece();
+}

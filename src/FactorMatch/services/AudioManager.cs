@@ -1,0 +1,120 @@
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// The audio service: a looping music player and an effects player for overlapping one-shots, and
+/// a cache of every clip loaded so far. Made on first use and kept across scene loads.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    private static AudioManager? instance;
+
+    private AudioSource m_BGMPlayer = null!;
+    private AudioSource m_SFXPlayer = null!;
+    private readonly Dictionary<string, AudioClip?> m_AudioDic = [];
+    private readonly Action<AudioClip?> _switchBgm;
+
+    public AudioManager() => _switchBgm = SwitchBgm;
+
+    /// <summary>Where clips come from.</summary>
+    internal static IAudioClipLoader Loader { get; set; } = new PlaceholderClipLoader();
+
+    /// <summary>The audio service, made on first use.</summary>
+    public static AudioManager Instance
+    {
+        get
+        {
+            // A new world (each test host is one) starts without the service of the last.
+            if (instance == null || !instance.IsAlive || instance.gameObject.scene != World.Current.PersistentScene)
+            {
+                var obj = new GameObject("Audio Manager（单例）");
+                DontDestroyOnLoad(obj);
+                instance = obj.AddComponent<AudioManager>();
+                instance.m_BGMPlayer = obj.AddComponent<AudioSource>();
+                instance.m_BGMPlayer.loop = true;
+                instance.m_SFXPlayer = obj.AddComponent<AudioSource>();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Music volume in percent; writes are limited to 0 to 100.</summary>
+    public float BGMVolume
+    {
+        get => m_BGMPlayer.volume * 100f;
+        set => m_BGMPlayer.volume = Math.Clamp(value, 0f, 100f) / 100f;
+    }
+
+    /// <summary>Effects volume in percent; writes are limited to 0 to 100.</summary>
+    public float SFXVolume
+    {
+        get => m_SFXPlayer.volume * 100f;
+        set => m_SFXPlayer.volume = Math.Clamp(value, 0f, 100f) / 100f;
+    }
+
+    internal AudioSource BGMPlayer => m_BGMPlayer;
+
+    internal AudioSource SFXPlayer => m_SFXPlayer;
+
+    /// <summary>Plays the clip once over whatever plays; the first use of a key blocks until it has loaded.</summary>
+    public void PlaySFX(string path) => m_SFXPlayer.PlayOneShot(GetAudioClip(path));
+
+    /// <summary>Makes the clip the looping music once it is loaded (at once when cached); the clip playing already goes on.</summary>
+    public void PlayBGM(string path) => GetAudioClipAsync(path, _switchBgm);
+
+    private void SwitchBgm(AudioClip? clip)
+    {
+        if (m_BGMPlayer.clip == clip)
+        {
+            return;
+        }
+        m_BGMPlayer.clip = clip;
+        m_BGMPlayer.Play();
+    }
+
+    internal AudioClip? GetAudioClip(string path)
+    {
+        if (!m_AudioDic.TryGetValue(path, out var clip))
+        {
+            clip = Loader.Load(path);
+            m_AudioDic.Add(path, clip);
+        }
+        return clip;
+    }
+
+    internal void GetAudioClipAsync(string path, Action<AudioClip?>? callBack)
+    {
+        if (m_AudioDic.TryGetValue(path, out var cached))
+        {
+            callBack?.Invoke(cached);
+            return;
+        }
+        Loader.LoadAsync(path, loaded =>
+        {
+            // Another load of the same key may have finished first: the first entry wins.
+            if (m_AudioDic.ContainsKey(path))
+            {
+                Loader.Release(loaded);
+            }
+            else
+            {
+                m_AudioDic.Add(path, loaded);
+            }
+            callBack?.Invoke(m_AudioDic[path]);
+        });
+    }
+
+    private sealed class PlaceholderClipLoader : IAudioClipLoader
+    {
+        public AudioClip? Load(string key) => new(key);
+
+        public void LoadAsync(string key, Action<AudioClip?> completed)
+        {
+            var clip = new AudioClip(key);
+            World.Current.Post(() => completed(clip));
+        }
+
+        public void Release(AudioClip? clip) { }
+    }
+}
