@@ -59,9 +59,9 @@ public static class UserFile
             }
 
             var bytes = new ReadOnlySpan<byte>(buffer, 0, total);
-            if (bytes.StartsWith(s_strictUtf8.Preamble))
+            if (bytes.StartsWith("\uFEFF"u8))
             {
-                bytes = bytes[s_strictUtf8.Preamble.Length..];
+                bytes = bytes[3..];
             }
 
             text = s_strictUtf8.GetString(bytes);
