@@ -123,21 +123,27 @@ public sealed class InputActionTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_may_disable_a_later_action_which_then_does_not_hear_the_control()
+    public void An_action_disabled_by_an_earlier_handler_in_the_same_call_does_not_hear_the_control()
     {
-        var confirm = _asset.FindAction("Confirm")!;
-        var submitted = 0;
-        confirm.performed += _ => submitted++;
-        _back.performed += _ => confirm.Disable();
-        _back.Enable();
-        confirm.Enable();
+        var asset = InputActionAsset.FromJson("""
+            { "name": "Shared",
+              "maps": [ { "name": "M",
+                          "actions": [ { "name": "First" }, { "name": "Second" } ],
+                          "bindings": [ { "path": "<Keyboard>/space", "action": "First" },
+                                        { "path": "<Keyboard>/space", "action": "Second" } ] } ] }
+            """);
+        var first = asset.FindAction("First")!;
+        var second = asset.FindAction("Second")!;
+        int secondHeard = 0;
+        second.started += _ => secondHeard++;
+        first.performed += _ => second.Disable();
+        asset.Enable();
 
-        // Escape is bound to Back only; bind Confirm to it through enter and press both in order.
-        InputSystem.OnControl("Keyboard", "escape", true);
-        InputSystem.OnControl("Keyboard", "enter", true);
+        InputSystem.OnControl("Keyboard", "space", true);
 
-        Assert.Equal(0, submitted);
-        Assert.False(confirm.enabled);
+        Assert.Equal(0, secondHeard);
+        Assert.False(second.enabled);
+        Assert.True(first.IsPressed());
     }
 
     [Fact]

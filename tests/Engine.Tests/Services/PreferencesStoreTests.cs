@@ -71,7 +71,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("[1,2]", "found an array")]
     [InlineData("null", "found null")]
     [InlineData("42", "found the number 42")]
-    [InlineData("{\"a\":1,\"a\":2}", "")]
+    [InlineData("{\"a\":1,\"a\":2}", "members cannot be read")]
     public void An_unusable_file_is_logged_once_set_aside_and_replaced_by_defaults(string content, string fault)
     {
         File.WriteAllText(FilePath, content);
