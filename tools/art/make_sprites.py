@@ -342,15 +342,16 @@ def make_star_rating(count):
 # ---------------------------------------------------------------- UI
 
 def make_button(top, bottom, lip):
-    w, h = 160, 120
+    # Corners sit wholly inside the nine-slice borders, so the button stretches cleanly.
+    w, h = 160, 140
     c = Canvas(w, h)
     cx = w / 2
-    sh = sd_round_rect(c, cx, 64, w - 12, h - 22, 38)
+    sh = sd_round_rect(c, cx, 75, w - 12, h - 22, 38)
     c.paint(smooth_cov(sh, 8), INK, 0.25)
-    base = sd_round_rect(c, cx, 61, w - 16, h - 24, 36)  # the 3-D lip under the face
+    base = sd_round_rect(c, cx, 71, w - 16, 116, 36)  # the 3-D lip under the face
     c.paint(cov(base), lip)
-    face = sd_round_rect(c, cx, 55, w - 16, h - 36, 36)
-    c.paint(cov(face), c.vgrad(top, bottom, 13, 97))
+    face = sd_round_rect(c, cx, 65, w - 16, 104, 36)
+    c.paint(cov(face), c.vgrad(top, bottom, 13, 117))
     g = sd_round_rect(c, cx, 30, w - 44, 16, 8)
     c.paint(smooth_cov(g, 4) * cov(face), WHITE, 0.35)
     return c.image()
@@ -383,11 +384,12 @@ def make_white():
 
 
 def make_slider_background():
+    # Rounded rather than a full capsule, so the nine-slice keeps a middle band to stretch.
     w, h = 128, 40
     c = Canvas(w, h)
-    d = sd_round_rect(c, w / 2, h / 2, w - 4, h - 8, (h - 8) / 2)
+    d = sd_round_rect(c, w / 2, h / 2, w - 4, 32, 12)
     c.paint(cov(d), hexc("5B4A8A"), 0.35)
-    inner = sd_round_rect(c, w / 2, h / 2 + 1.5, w - 8, h - 13, (h - 13) / 2)
+    inner = sd_round_rect(c, w / 2, 21, w - 8, 26, 8)
     c.paint(cov(inner), hexc("E6E0F7"))
     return c.image()
 
@@ -395,9 +397,9 @@ def make_slider_background():
 def make_slider_fill():
     w, h = 128, 40
     c = Canvas(w, h)
-    d = sd_round_rect(c, w / 2, h / 2 + 0.5, w - 8, h - 12, (h - 12) / 2)
-    c.paint(cov(d), c.vgrad(hexc("8BE88F"), hexc("33B864"), 6, h - 6))
-    g = sd_round_rect(c, w / 2, h / 2 - 5, w - 24, 5, 2.5)
+    d = sd_round_rect(c, w / 2, 20.5, w - 8, 27, 9.5)
+    c.paint(cov(d), c.vgrad(hexc("8BE88F"), hexc("33B864"), 7, 34))
+    g = sd_round_rect(c, w / 2, 14, w - 24, 5, 2.5)
     c.paint(smooth_cov(g, 2.5), WHITE, 0.5)
     return c.image()
 
@@ -550,14 +552,14 @@ def main():
     for k in range(4):
         save(make_star_rating(k), f"UI/Star_{k}.png", {})
     save(make_button(hexc("FFB347"), hexc("FF7A2F"), hexc("D9531E")), "UI/Button.png",
-         nine([48, 52, 48, 44]))
+         nine([48, 60, 48, 56]))
     save(make_button(hexc("7CC8FF"), hexc("4A90F0"), hexc("2F64C8")), "UI/ButtonSecondary.png",
-         nine([48, 52, 48, 44]))
+         nine([48, 60, 48, 56]))
     save(make_panel(), "UI/Panel.png", nine([76, 76, 76, 76]))
     save(make_panel_dark(), "UI/PanelDark.png", nine([40, 40, 40, 40]))
     save(make_white(), "UI/White.png", nine([4, 4, 4, 4]))
-    save(make_slider_background(), "UI/SliderBackground.png", nine([20, 20, 20, 20]))
-    save(make_slider_fill(), "UI/SliderFill.png", nine([20, 20, 20, 20]))
+    save(make_slider_background(), "UI/SliderBackground.png", nine([16, 16, 16, 16]))
+    save(make_slider_fill(), "UI/SliderFill.png", nine([16, 16, 16, 16]))
     save(make_slider_handle(), "UI/SliderHandle.png", {})
     save(make_toggle(False), "UI/ToggleOff.png", {})
     save(make_toggle(True), "UI/ToggleOn.png", {})

@@ -217,6 +217,7 @@ def main():
     sub.populate(unicodes=[ord(c) for c in kept])
     sub.subset(font)
     cff_to_glyf(font)
+    font.recalcTimestamp = False  # keep the source's date so reruns give the same bytes
     font.save(OUT_FONT)
 
     verify(OUT_FONT, kept)

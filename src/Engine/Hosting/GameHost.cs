@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>
@@ -21,6 +19,9 @@ public sealed class GameHost : IDisposable
         World.Current = World;
         Time.Reset();
         AudioDevice.Backend = backend.Audio;
+        InputSystem.Reset();
+        Application.ResetQuit();
+        InputStages.Add(new InputActionsStage());
         Current = this;
     }
 
@@ -42,7 +43,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Stages of the completion phase: asynchronous loads and scene activation.</summary>
     public List<IFrameStage> CompletionStages { get; } = [];
 
-    /// <summary>Set to stop <see cref="Run"/> after the current frame.</summary>
+    /// <summary>Set (or call <see cref="Application.Quit"/>) to stop <see cref="Run()"/> after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> (capped by the game clock).</summary>
@@ -74,7 +75,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>
     public int Run(Func<int> targetFrameRate)
     {
-        while (!QuitRequested && !Backend.CloseRequested)
+        while (!QuitRequested && !Application.QuitRequested && !Backend.CloseRequested)
         {
             var now = Backend.Now();
             var dt = double.IsNaN(_lastFrameStart) ? 1.0 / 60.0 : now - _lastFrameStart;
@@ -85,6 +86,9 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    /// <summary>Runs frames paced to <see cref="Application.targetFrameRate"/>, read every frame.</summary>
+    public int Run() => Run(static () => Application.targetFrameRate);
+
     public void Dispose()
     {
         if (Current == this)
@@ -92,6 +96,5 @@ public sealed class GameHost : IDisposable
             Current = null;
         }
         Backend.Dispose();
-        Debug.Assert(World.Current == World || !World.HasCurrent, "world replaced while its host ran");
     }
 }

@@ -1,0 +1,114 @@
+namespace Engine;
+
+/// <summary>
+/// A named set of action maps built from JSON text:
+/// <code>
+/// { "name": "Back",
+///   "maps": [ { "name": "UI",
+///               "actions": [ { "name": "Back", "type": "Button" } ],
+///               "bindings": [ { "path": "*/{Back}", "action": "Back" } ] } ] }
+/// </code>
+/// A binding path is <c>&lt;Device&gt;/control</c>, <c>*/control</c>, <c>&lt;Device&gt;/{Usage}</c> or
+/// <c>*/{Usage}</c>; devices are <c>Keyboard</c> and <c>Mouse</c> (alias <c>Pointer</c>); usages are
+/// <c>Back</c> (Escape, mouse back button), <c>Submit</c> (Enter) and <c>PrimaryAction</c> (left
+/// mouse button). Names compare case-insensitively. Every action starts disabled.
+/// </summary>
+public sealed class InputActionAsset
+{
+    private InputActionMap[] _maps = [];
+
+    internal InputActionAsset(string name) => this.name = name;
+
+    public string name { get; }
+
+    /// <summary>The maps in the order they are defined.</summary>
+    public IReadOnlyList<InputActionMap> actionMaps => _maps;
+
+    /// <summary>
+    /// Builds an asset from <paramref name="json"/>. Bindings are resolved to controls here, so
+    /// every fault is reported now: malformed JSON, a missing or empty name, an unknown property,
+    /// a binding naming an unknown action, device, control or usage, and duplicate map or action
+    /// names all throw <see cref="InputDefinitionException"/> naming the JSON path.
+    /// </summary>
+    /// <param name="json">The definition text.</param>
+    /// <param name="sourceName">A file name or other label put in front of error messages.</param>
+    public static InputActionAsset FromJson(string json, string? sourceName = null) => InputActionJsonReader.Read(json, sourceName);
+
+    /// <summary>
+    /// Returns the map named <paramref name="mapName"/> (case-insensitive), or null; with
+    /// <paramref name="throwIfNotFound"/> a missing map throws <see cref="KeyNotFoundException"/>.
+    /// </summary>
+    public InputActionMap? FindActionMap(string mapName, bool throwIfNotFound = false)
+    {
+        ArgumentNullException.ThrowIfNull(mapName);
+        foreach (var map in _maps)
+        {
+            if (string.Equals(map.name, mapName, StringComparison.OrdinalIgnoreCase))
+            {
+                return map;
+            }
+        }
+
+        return throwIfNotFound
+            ? throw new KeyNotFoundException($"No input action map '{mapName}' in asset '{name}'; it has: {string.Join(", ", _maps.Select(m => m.name))}.")
+            : null;
+    }
+
+    /// <summary>
+    /// Returns the action named <paramref name="nameOrMapSlashName"/>: <c>Map/Action</c> looks in
+    /// that map, a bare name in every map in order and returns the first match. Returns null when
+    /// there is none, or with <paramref name="throwIfNotFound"/> throws
+    /// <see cref="KeyNotFoundException"/> naming the action and the actions the asset has.
+    /// </summary>
+    public InputAction? FindAction(string nameOrMapSlashName, bool throwIfNotFound = false)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrMapSlashName);
+        int slash = nameOrMapSlashName.IndexOf('/', StringComparison.Ordinal);
+        if (slash >= 0)
+        {
+            var action = FindActionMap(nameOrMapSlashName[..slash])?.FindAction(nameOrMapSlashName[(slash + 1)..]);
+            if (action != null)
+            {
+                return action;
+            }
+        }
+        else
+        {
+            foreach (var map in _maps)
+            {
+                var action = map.FindAction(nameOrMapSlashName);
+                if (action != null)
+                {
+                    return action;
+                }
+            }
+        }
+
+        return throwIfNotFound
+            ? throw new KeyNotFoundException(
+                $"No input action '{nameOrMapSlashName}' in asset '{name}'; it has: {string.Join(", ", _maps.SelectMany(m => m.actions).Select(a => a.ToString()))}.")
+            : null;
+    }
+
+    /// <summary>Enables every action of every map, in order.</summary>
+    public void Enable()
+    {
+        foreach (var map in _maps)
+        {
+            map.Enable();
+        }
+    }
+
+    /// <summary>Disables every action of every map, in order; actions in a press raise <c>canceled</c>.</summary>
+    public void Disable()
+    {
+        foreach (var map in _maps)
+        {
+            map.Disable();
+        }
+    }
+
+    public override string ToString() => name;
+
+    internal void SetMaps(InputActionMap[] maps) => _maps = maps;
+}

@@ -1,0 +1,298 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>Builds an <see cref="InputActionAsset"/> from JSON, reporting each fault with its JSON path.</summary>
+internal sealed class InputActionJsonReader
+{
+    private static readonly string[] s_assetProperties = ["name", "maps"];
+    private static readonly string[] s_mapProperties = ["name", "actions", "bindings"];
+    private static readonly string[] s_actionProperties = ["name", "type"];
+    private static readonly string[] s_bindingProperties = ["path", "action"];
+
+    private readonly string? _source;
+
+    private InputActionJsonReader(string? source) => _source = source;
+
+    public static InputActionAsset Read(string json, string? sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var reader = new InputActionJsonReader(sourceName);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new InputDefinitionException(
+                "$", $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}; expected an object with \"name\" and \"maps\"", sourceName, e);
+        }
+
+        using (document)
+        {
+            return reader.ReadAsset(document.RootElement);
+        }
+    }
+
+    private InputActionAsset ReadAsset(JsonElement root)
+    {
+        CheckObject(root, "$", s_assetProperties);
+        var asset = new InputActionAsset(RequireName(root, ""));
+        var mapsElement = RequireArray(root, "", "maps");
+        var maps = new InputActionMap[mapsElement.GetArrayLength()];
+        int i = 0;
+        foreach (var element in mapsElement.EnumerateArray())
+        {
+            string path = $"maps[{i}]";
+            maps[i] = ReadMap(element, path, asset);
+            for (int j = 0; j < i; j++)
+            {
+                if (string.Equals(maps[j].name, maps[i].name, StringComparison.OrdinalIgnoreCase))
+                {
+                    throw Error(path + ".name", $"duplicate map name '{maps[i].name}' (also maps[{j}]); expected map names unique in the asset");
+                }
+            }
+
+            i++;
+        }
+
+        asset.SetMaps(maps);
+        return asset;
+    }
+
+    private InputActionMap ReadMap(JsonElement element, string path, InputActionAsset asset)
+    {
+        CheckObject(element, path, s_mapProperties);
+        var map = new InputActionMap(RequireName(element, path), asset);
+
+        var actionsElement = RequireArray(element, path, "actions");
+        int actionCount = actionsElement.GetArrayLength();
+        var names = new string[actionCount];
+        var types = new InputActionType[actionCount];
+        var controls = new List<int>[actionCount];
+        int i = 0;
+        foreach (var action in actionsElement.EnumerateArray())
+        {
+            string actionPath = $"{path}.actions[{i}]";
+            CheckObject(action, actionPath, s_actionProperties);
+            names[i] = RequireName(action, actionPath);
+            types[i] = ReadType(action, actionPath);
+            for (int j = 0; j < i; j++)
+            {
+                if (string.Equals(names[j], names[i], StringComparison.OrdinalIgnoreCase))
+                {
+                    throw Error(actionPath + ".name", $"duplicate action name '{names[i]}' in map '{map.name}' (also actions[{j}]); expected action names unique in the map");
+                }
+            }
+
+            controls[i] = [];
+            i++;
+        }
+
+        if (element.TryGetProperty("bindings", out var bindingsElement))
+        {
+            RequireKind(bindingsElement, path + ".bindings", JsonValueKind.Array, "an array of bindings");
+            int b = 0;
+            foreach (var binding in bindingsElement.EnumerateArray())
+            {
+                string bindingPath = $"{path}.bindings[{b}]";
+                CheckObject(binding, bindingPath, s_bindingProperties);
+                int[] bound = ResolvePath(RequireString(binding, bindingPath, "path"), bindingPath + ".path");
+                string actionName = RequireString(binding, bindingPath, "action");
+                int index = Array.FindIndex(names, n => string.Equals(n, actionName, StringComparison.OrdinalIgnoreCase));
+                if (index < 0)
+                {
+                    throw Error(bindingPath + ".action", $"no action '{actionName}' in map '{map.name}'; expected one of: {string.Join(", ", names)}");
+                }
+
+                foreach (int control in bound)
+                {
+                    if (!controls[index].Contains(control))
+                    {
+                        controls[index].Add(control);
+                    }
+                }
+
+                b++;
+            }
+        }
+
+        var actions = new InputAction[actionCount];
+        for (int a = 0; a < actionCount; a++)
+        {
+            actions[a] = new InputAction(names[a], types[a], map, [.. controls[a]]);
+        }
+
+        map.SetActions(actions);
+        return map;
+    }
+
+    private InputActionType ReadType(JsonElement action, string path)
+    {
+        if (!action.TryGetProperty("type", out var type))
+        {
+            return InputActionType.Button;
+        }
+
+        if (type.ValueKind == JsonValueKind.String)
+        {
+            foreach (var candidate in Enum.GetValues<InputActionType>())
+            {
+                if (string.Equals(candidate.ToString(), type.GetString(), StringComparison.OrdinalIgnoreCase))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        throw Error(path + ".type", $"unknown action type {type.GetRawText()}; expected one of: {string.Join(", ", Enum.GetNames<InputActionType>())}");
+    }
+
+    /// <summary>Resolves a binding path to the ids of every control it names.</summary>
+    private int[] ResolvePath(string bindingPath, string path)
+    {
+        int slash = bindingPath.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0 || bindingPath.IndexOf('/', slash + 1) >= 0)
+        {
+            throw Error(path, $"'{bindingPath}' is not a control path; expected <Device>/control, */control, <Device>/{{Usage}} or */{{Usage}}");
+        }
+
+        string devicePart = bindingPath[..slash];
+        string controlPart = bindingPath[(slash + 1)..];
+        int onlyDevice = -1;
+        if (devicePart != "*")
+        {
+            if (devicePart.Length < 3 || devicePart[0] != '<' || devicePart[^1] != '>'
+                || !InputControls.TryGetDevice(devicePart[1..^1], out onlyDevice))
+            {
+                throw Error(path, $"unknown device '{devicePart}' in '{bindingPath}'; expected {InputControls.DescribeDevices}");
+            }
+        }
+
+        var found = new List<int>();
+        if (controlPart.Length >= 2 && controlPart[0] == '{' && controlPart[^1] == '}')
+        {
+            string usage = controlPart[1..^1];
+            if (!InputControls.TryGetUsage(usage, out int[] carriers))
+            {
+                throw Error(path, $"unknown usage '{controlPart}' in '{bindingPath}'; expected one of: {InputControls.DescribeUsages}");
+            }
+
+            foreach (int control in carriers)
+            {
+                if (onlyDevice < 0 || InputControls.DeviceOf(control) == onlyDevice)
+                {
+                    found.Add(control);
+                }
+            }
+
+            if (found.Count == 0)
+            {
+                throw Error(path, $"no control of {devicePart} carries the usage '{controlPart}' in '{bindingPath}'");
+            }
+
+            return [.. found];
+        }
+
+        for (int device = 0; device < InputControls.DeviceCount; device++)
+        {
+            if ((onlyDevice < 0 || device == onlyDevice) && InputControls.TryGetControl(device, controlPart, out int control))
+            {
+                found.Add(control);
+            }
+        }
+
+        if (found.Count == 0)
+        {
+            string expected = onlyDevice < 0
+                ? $"a control of any device: {InputControls.DescribeControls(InputControls.Keyboard)}, {InputControls.DescribeControls(InputControls.Mouse)}"
+                : $"a control of {InputControls.DeviceName(onlyDevice)}: {InputControls.DescribeControls(onlyDevice)}";
+            throw Error(path, $"unknown control '{controlPart}' in '{bindingPath}'; expected {expected}");
+        }
+
+        return [.. found];
+    }
+
+    private void CheckObject(JsonElement element, string path, string[] allowed)
+    {
+        RequireKind(element, path, JsonValueKind.Object, "an object");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            string propertyPath = Join(path, property.Name);
+            if (Array.IndexOf(allowed, property.Name) < 0)
+            {
+                throw Error(propertyPath, $"unknown property; expected only: {string.Join(", ", allowed)}");
+            }
+
+            if (!seen.Add(property.Name))
+            {
+                throw Error(propertyPath, "duplicate property; expected each property once");
+            }
+        }
+    }
+
+    private string RequireName(JsonElement element, string path)
+    {
+        string value = RequireString(element, path, "name");
+        if (value.Contains('/', StringComparison.Ordinal))
+        {
+            throw Error(Join(path, "name"), $"'{value}' contains '/'; expected a name without '/', which separates map and action");
+        }
+
+        return value;
+    }
+
+    private string RequireString(JsonElement element, string path, string property)
+    {
+        string propertyPath = Join(path, property);
+        if (!element.TryGetProperty(property, out var value))
+        {
+            throw Error(propertyPath, "missing; expected a non-empty string");
+        }
+
+        RequireKind(value, propertyPath, JsonValueKind.String, "a non-empty string");
+        string text = value.GetString()!;
+        if (text.Trim().Length == 0)
+        {
+            throw Error(propertyPath, "empty; expected a non-empty string");
+        }
+
+        return text;
+    }
+
+    private JsonElement RequireArray(JsonElement element, string path, string property)
+    {
+        string propertyPath = Join(path, property);
+        if (!element.TryGetProperty(property, out var value))
+        {
+            throw Error(propertyPath, "missing; expected an array");
+        }
+
+        RequireKind(value, propertyPath, JsonValueKind.Array, "an array");
+        return value;
+    }
+
+    private void RequireKind(JsonElement element, string path, JsonValueKind kind, string expected)
+    {
+        if (element.ValueKind != kind)
+        {
+            throw Error(path, $"found {Describe(element.ValueKind)}; expected {expected}");
+        }
+    }
+
+    private InputDefinitionException Error(string path, string problem) => new(path, problem, _source);
+
+    private static string Join(string path, string property) => path.Length == 0 || path == "$" ? property : path + "." + property;
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+}

@@ -1,0 +1,167 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Application-wide state the game and the frame loop host share.</summary>
+public static class Application
+{
+    /// <summary>Longest part of a refused URL quoted in the log.</summary>
+    private const int MaxLoggedUrlLength = 200;
+
+    private static string s_persistentDataPath = "";
+    private static Func<ProcessStartInfo, bool> s_urlOpener = StartProcess;
+
+    /// <summary>True once <see cref="Quit"/> has been called; the frame loop host ends the loop after the current frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Frames per second the host paces to; read by the host every frame, so it may change at any
+    /// time. Zero or less means uncapped. Default 60.
+    /// </summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Full path of the persistent data folder. Set by the host at start-up (from
+    /// <see cref="DataFolder.Resolve(IReadOnlyList{string}, Func{string, string?})"/>); empty until then.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get => s_persistentDataPath;
+        set => s_persistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Starts the platform's URL opener for a validated URI and returns whether it started.
+    /// Replaceable so tests can check what would be started without starting anything; the
+    /// default starts the process and returns false when it cannot.
+    /// </summary>
+    public static Func<ProcessStartInfo, bool> UrlOpener
+    {
+        get => s_urlOpener;
+        set => s_urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Clears <see cref="QuitRequested"/>; for tests and hosts that run the loop again.</summary>
+    public static void ResetQuit() => QuitRequested = false;
+
+    /// <summary>
+    /// Opens <paramref name="url"/> in the user's browser or mail program. Only absolute
+    /// <c>http</c> and <c>https</c> URIs with a host and <c>mailto</c> URIs with an address are
+    /// accepted; anything else (other schemes such as <c>file:</c> or <c>javascript:</c>, relative
+    /// references, whitespace or control characters) is refused. The opener gets the URI in its
+    /// escaped canonical form, without a shell: <c>xdg-open</c> on Linux and <c>open</c> on macOS
+    /// with the URI as a single argument; on Windows the shell's URL association
+    /// (<c>UseShellExecute</c>), which is the normal way there and is safe for these three schemes
+    /// only. Returns false and logs one line when refused or when the opener does not start.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!TryValidateUrl(url, out Uri? uri, out string? reason))
+        {
+            Debug.LogWarning($"OpenURL refused '{Quote(url)}': {reason}.");
+            return false;
+        }
+
+        ProcessStartInfo startInfo = CreateOpenerStartInfo(uri, DataFolder.CurrentPlatform());
+        bool started;
+        try
+        {
+            started = s_urlOpener(startInfo);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Debug.LogWarning($"OpenURL could not start '{startInfo.FileName}' for '{uri.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+
+        if (!started)
+        {
+            Debug.LogWarning($"OpenURL could not start '{startInfo.FileName}' for '{uri.AbsoluteUri}'.");
+        }
+
+        return started;
+    }
+
+    internal static bool TryValidateUrl(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri, out string? reason)
+    {
+        uri = null;
+        if (string.IsNullOrEmpty(url))
+        {
+            reason = "empty";
+            return false;
+        }
+
+        foreach (char c in url)
+        {
+            if (char.IsControl(c) || char.IsWhiteSpace(c))
+            {
+                reason = "contains whitespace or a control character";
+                return false;
+            }
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed))
+        {
+            reason = "not an absolute URI";
+            return false;
+        }
+
+        // Uri.TryCreate also accepts a rooted path as a file: URI; the scheme must be written out.
+        bool schemeWritten = url.StartsWith(parsed.Scheme + ":", StringComparison.OrdinalIgnoreCase);
+        switch (parsed.Scheme)
+        {
+            case "http" or "https" when schemeWritten:
+                if (parsed.Host.Length == 0 || !url.Contains("://", StringComparison.Ordinal))
+                {
+                    reason = "an http or https URI needs a host";
+                    return false;
+                }
+
+                break;
+            case "mailto" when schemeWritten:
+                if (url.Length <= "mailto:".Length)
+                {
+                    reason = "a mailto URI needs an address";
+                    return false;
+                }
+
+                break;
+            default:
+                reason = $"scheme '{parsed.Scheme}' is not http, https or mailto";
+                return false;
+        }
+
+        uri = parsed;
+        reason = null;
+        return true;
+    }
+
+    internal static ProcessStartInfo CreateOpenerStartInfo(Uri uri, HostPlatform platform)
+    {
+        if (platform == HostPlatform.Windows)
+        {
+            return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        }
+
+        var startInfo = new ProcessStartInfo(platform == HostPlatform.MacOS ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+        };
+        startInfo.ArgumentList.Add(uri.AbsoluteUri);
+        return startInfo;
+    }
+
+    private static bool StartProcess(ProcessStartInfo startInfo)
+    {
+        using var process = Process.Start(startInfo);
+        // Windows may hand the URI to an already running program and return no process.
+        return process != null || startInfo.UseShellExecute;
+    }
+
+    private static string Quote(string? url) =>
+        url == null ? "" : url.Length > MaxLoggedUrlLength ? url[..MaxLoggedUrlLength] + "…" : url;
+}

@@ -1,0 +1,116 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Security.Cryptography;
+
+namespace Engine;
+
+/// <summary>
+/// A small seedable generator (xoshiro128** seeded through SplitMix64) whose sequence for a seed is
+/// fixed by this code alone, so a seed and an input log replay the same play on every .NET
+/// version and platform. Not thread-safe and not for secrets.
+/// </summary>
+public sealed class GameRandom
+{
+    private static GameRandom s_shared = new(EntropySeed());
+
+    private uint _s0;
+    private uint _s1;
+    private uint _s2;
+    private uint _s3;
+
+    /// <summary>
+    /// Starts the sequence for <paramref name="seed"/>: two SplitMix64 outputs from the seed fill the
+    /// four state words, low half first. Every seed, zero included, gives a valid state.
+    /// </summary>
+    public GameRandom(ulong seed)
+    {
+        ulong mix = seed;
+        ulong a = SplitMix64(ref mix);
+        ulong b = SplitMix64(ref mix);
+        _s0 = (uint)a;
+        _s1 = (uint)(a >> 32);
+        _s2 = (uint)b;
+        _s3 = (uint)(b >> 32);
+        if ((_s0 | _s1 | _s2 | _s3) == 0)
+        {
+            // All-zero is xoshiro's one stuck state; SplitMix64 never yields it in practice.
+            _s0 = 1;
+        }
+    }
+
+    /// <summary>
+    /// The generator the game draws from. At start-up it is seeded from the operating system's
+    /// entropy; <see cref="SeedShared"/> replaces it with a seeded one for replays and tests.
+    /// </summary>
+    public static GameRandom Shared => s_shared;
+
+    /// <summary>Replaces <see cref="Shared"/> with a new generator started from <paramref name="seed"/>.</summary>
+    public static void SeedShared(ulong seed) => s_shared = new GameRandom(seed);
+
+    /// <summary>Returns the next 32 random bits; every other draw is built from these.</summary>
+    public uint NextUInt()
+    {
+        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = BitOperations.RotateLeft(_s3, 11);
+        return result;
+    }
+
+    /// <summary>
+    /// Returns a uniformly distributed integer in the half-open range
+    /// [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>), without bias (Lemire's
+    /// multiply-and-reject). An empty range (<c>min == max</c>) returns <paramref name="minInclusive"/>
+    /// and draws nothing, so it does not move the sequence.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="maxExclusive"/> is less than <paramref name="minInclusive"/>.</exception>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive < minInclusive)
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxExclusive), maxExclusive, $"Must not be less than minInclusive ({minInclusive}).");
+        }
+
+        uint span = (uint)((long)maxExclusive - minInclusive);
+        if (span == 0)
+        {
+            return minInclusive;
+        }
+
+        ulong product = (ulong)NextUInt() * span;
+        uint low = (uint)product;
+        if (low < span)
+        {
+            uint threshold = (0u - span) % span;
+            while (low < threshold)
+            {
+                product = (ulong)NextUInt() * span;
+                low = (uint)product;
+            }
+        }
+
+        return (int)(minInclusive + (long)(product >> 32));
+    }
+
+    /// <summary>Returns a float in [0, 1) from the top 24 bits of one draw, so every value is exact and 1 never occurs.</summary>
+    public float NextFloat() => (NextUInt() >> 8) * (1f / (1 << 24));
+
+    internal static ulong SplitMix64(ref ulong state)
+    {
+        ulong z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private static ulong EntropySeed()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        RandomNumberGenerator.Fill(bytes);
+        return BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+    }
+}

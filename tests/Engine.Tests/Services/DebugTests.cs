@@ -1,0 +1,80 @@
+namespace Engine.Tests.Services;
+
+public sealed class DebugTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("two\nlines", "two lines")]
+    [InlineData("crlf\r\nend", "crlf end")]
+    [InlineData("cr\rlf\n\ntail", "cr lf  tail")]
+    [InlineData("tab\tesc\u001b[31m", "tab esc [31m")]
+    [InlineData("sep\u2028par\u2029", "sep par ")]
+    public void Every_message_becomes_one_line(string message, string expected)
+    {
+        Debug.Log(message);
+
+        Assert.Equal([expected], _log.Messages);
+        Assert.Equal(expected + Environment.NewLine, _log.ErrorText.ToString());
+    }
+
+    [Fact]
+    public void Levels_prefix_the_written_line_but_not_the_event()
+    {
+        Debug.Log("a");
+        Debug.LogWarning("b");
+        Debug.LogError("c");
+
+        Assert.Equal(["a", "b", "c"], _log.Messages);
+        Assert.Equal(["a", "[warn] b", "[error] c"], Lines(_log.ErrorText.ToString()));
+    }
+
+    [Fact]
+    public void Log_file_receives_each_line_as_it_is_written_and_appends_across_opens()
+    {
+        Debug.OpenLogFile(_folder.Path);
+        Debug.Log("first\nmessage");
+        // Read while the file is still open: each line must already be flushed.
+        Assert.Equal(["first message"], ReadShared(_folder.File("log.txt")));
+
+        Debug.CloseLogFile();
+        Debug.Log("not in the file");
+        Debug.OpenLogFile(_folder.Path);
+        Debug.LogError("second");
+        Debug.CloseLogFile();
+
+        Assert.Equal(["first message", "[error] second"], ReadShared(_folder.File("log.txt")));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_once_and_logging_goes_on()
+    {
+        // A folder where log.txt should be makes the open fail on every platform.
+        Directory.CreateDirectory(_folder.File("log.txt"));
+
+        Debug.OpenLogFile(_folder.Path);
+        Debug.Log("still logged");
+
+        Assert.Null(Debug.LogFilePath);
+        Assert.Equal(2, _log.Messages.Count);
+        Assert.Contains("log.txt", _log.Messages[0], StringComparison.Ordinal);
+        Assert.Equal("still logged", _log.Messages[1]);
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return Lines(reader.ReadToEnd());
+    }
+
+    private static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+}

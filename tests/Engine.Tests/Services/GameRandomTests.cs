@@ -1,0 +1,98 @@
+namespace Engine.Tests.Services;
+
+public class GameRandomTests
+{
+    [Fact]
+    public void SplitMix64_matches_its_published_sequence()
+    {
+        ulong state = 1234567;
+        ulong[] expected = [6457827717110365317, 3203168211198807973, 9817491932198370423, 4593380528125082431, 16408922859458223821];
+
+        Assert.Equal(expected, expected.Select(_ => GameRandom.SplitMix64(ref state)).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0UL, new uint[] { 3737715805, 2584255861, 2876756834, 3286328325, 1553311962, 1625202774 })]
+    [InlineData(42UL, new uint[] { 1776835114, 4165204688, 17111135, 2317295270, 2792088233, 2554630222 })]
+    public void A_seed_gives_a_fixed_sequence(ulong seed, uint[] expected)
+    {
+        var random = new GameRandom(seed);
+
+        Assert.Equal(expected, expected.Select(_ => random.NextUInt()).ToArray());
+    }
+
+    [Fact]
+    public void Range_and_NextFloat_have_a_fixed_sequence_for_a_seed()
+    {
+        var dice = new GameRandom(42);
+        var floats = new GameRandom(42);
+
+        Assert.Equal([3, 6, 1, 4, 4, 4, 5, 4, 5, 5], Enumerable.Range(0, 10).Select(_ => dice.Range(1, 7)).ToArray());
+        // The top 24 bits of the first draws of seed 42, over 2^24: exact, no rounding.
+        Assert.Equal([6940762 / 16777216f, 16270330 / 16777216f, 66840 / 16777216f], [floats.NextFloat(), floats.NextFloat(), floats.NextFloat()]);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 2)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MinValue, int.MinValue + 2)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void Range_stays_inside_the_half_open_bounds(int min, int max)
+    {
+        var random = new GameRandom(7);
+        for (int i = 0; i < 2000; i++)
+        {
+            int value = random.Range(min, max);
+            Assert.InRange(value, min, max - 1);
+        }
+    }
+
+    [Fact]
+    public void An_empty_range_returns_its_minimum_without_drawing_and_a_reversed_one_throws()
+    {
+        var random = new GameRandom(42);
+
+        Assert.Equal(5, random.Range(5, 5));
+        Assert.Equal(1776835114u, random.NextUInt());
+        Assert.Throws<ArgumentOutOfRangeException>(() => random.Range(5, 4));
+    }
+
+    [Fact]
+    public void Small_ranges_are_roughly_uniform()
+    {
+        var random = new GameRandom(2024);
+        var counts = new int[6];
+        const int Draws = 60_000;
+        for (int i = 0; i < Draws; i++)
+        {
+            counts[random.Range(0, 6)]++;
+        }
+
+        // Chi-square with 5 degrees of freedom; 20.5 is beyond the 0.1% tail.
+        double expected = Draws / 6.0;
+        double chiSquare = counts.Sum(c => (c - expected) * (c - expected) / expected);
+        Assert.True(chiSquare < 20.5, $"chi-square {chiSquare:F1} for counts {string.Join(", ", counts)}");
+    }
+
+    [Fact]
+    public void NextFloat_stays_in_the_unit_interval()
+    {
+        var random = new GameRandom(3);
+        for (int i = 0; i < 10_000; i++)
+        {
+            Assert.InRange(random.NextFloat(), 0f, 0.99999994f);
+        }
+    }
+
+    [Fact]
+    public void SeedShared_makes_the_shared_generator_replayable()
+    {
+        GameRandom.SeedShared(42);
+        int[] first = Enumerable.Range(0, 5).Select(_ => GameRandom.Shared.Range(0, 100)).ToArray();
+        GameRandom.SeedShared(42);
+        int[] second = Enumerable.Range(0, 5).Select(_ => GameRandom.Shared.Range(0, 100)).ToArray();
+
+        Assert.Equal(first, second);
+    }
+}
