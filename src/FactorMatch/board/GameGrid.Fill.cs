@@ -138,8 +138,8 @@ public partial class GameGrid
         movable.Move(x, 0, fillTime);
         if (color.NumColors > 0)
         {
-            color.SetColor((ColorType)BoardSeams.Range(0, color.NumColors));
+            color.SetColor((ColorType)GameRandom.Shared.Range(0, color.NumColors));
         }
-        color.SetNum(BoardSeams.Range(0, color.NumNum));
+        color.SetNum(GameRandom.Shared.Range(0, color.NumNum));
     }
 }

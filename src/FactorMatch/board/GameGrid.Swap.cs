@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Match3;
 
 public partial class GameGrid
@@ -79,7 +81,7 @@ public partial class GameGrid
     /// <summary>Plays one of the match sounds, each equally likely.</summary>
     public void PlayRandomSFX()
     {
-        var i = BoardSeams.Range(0, soundEffects.Count);
+        var i = GameRandom.Shared.Range(0, soundEffects.Count);
         AudioManager.Instance.PlaySFX(soundEffects[i]);
     }
 }

@@ -17,6 +17,10 @@ public class GamePiece : Component, IPointerPressedHandler, IPointerEnteredHandl
     private MovablePiece? _movableComponent;
     private ColorPiece? _colorComponent;
     private ClearablePiece? _clearableComponent;
+    private PlayerInput? _playerInput;
+    private InputAction? _pressPieceAction;
+    private InputAction? _enterPieceAction;
+    private InputAction? _releasePieceAction;
 
     /// <summary>The column. Writing is ignored unless the piece is movable.</summary>
     public int X
@@ -75,8 +79,82 @@ public class GamePiece : Component, IPointerPressedHandler, IPointerEnteredHandl
         _movableComponent = GetComponent<MovablePiece>();
         _colorComponent = GetComponent<ColorPiece>();
         _clearableComponent = GetComponent<ClearablePiece>();
-        // TODO: look up the player-input component and bind its "PressPiece", "EnterPiece" and
-        // "ReleasePiece" actions once input actions exist; until then the pointer callbacks drive input.
+        _playerInput = GetComponent<PlayerInput>();
+        if (_playerInput?.actions is not { } actions)
+        {
+            return;
+        }
+        _pressPieceAction = actions.FindAction("PressPiece");
+        _enterPieceAction = actions.FindAction("EnterPiece");
+        _releasePieceAction = actions.FindAction("ReleasePiece");
+        if (_pressPieceAction != null)
+        {
+            _pressPieceAction.performed += OnPressPieceAction;
+        }
+        if (_enterPieceAction != null)
+        {
+            _enterPieceAction.performed += OnEnterPieceAction;
+        }
+        if (_releasePieceAction != null)
+        {
+            _releasePieceAction.performed += OnReleasePieceAction;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _pressPieceAction?.Enable();
+        _enterPieceAction?.Enable();
+        _releasePieceAction?.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        _pressPieceAction?.Disable();
+        _enterPieceAction?.Disable();
+        _releasePieceAction?.Disable();
+    }
+
+    // The actions may outlive the piece when templates share one action set.
+    protected override void OnDestroy()
+    {
+        if (_pressPieceAction != null)
+        {
+            _pressPieceAction.performed -= OnPressPieceAction;
+        }
+        if (_enterPieceAction != null)
+        {
+            _enterPieceAction.performed -= OnEnterPieceAction;
+        }
+        if (_releasePieceAction != null)
+        {
+            _releasePieceAction.performed -= OnReleasePieceAction;
+        }
+    }
+
+    private void OnPressPieceAction(InputAction.CallbackContext context)
+    {
+        if (context.performed)
+        {
+            Debug.Log("PressPiece");
+            _gameGrid?.PressPiece(this);
+        }
+    }
+
+    private void OnEnterPieceAction(InputAction.CallbackContext context)
+    {
+        if (context.performed)
+        {
+            _gameGrid?.EnterPiece(this);
+        }
+    }
+
+    private void OnReleasePieceAction(InputAction.CallbackContext context)
+    {
+        if (context.performed)
+        {
+            _gameGrid?.ReleasePiece();
+        }
     }
 
     public void OnPointerPressed() => _gameGrid?.PressPiece(this);

@@ -20,7 +20,7 @@ public class MovablePiece : Component
         _moveCoroutine = StartCoroutine(MoveCoroutine(newX, newY, time));
     }
 
-    /// <summary>Glides to the cell and back, <paramref name="time"/> seconds each way; the piece keeps its cell.</summary>
+    /// <summary>Glides to the cell and back to its own cell, <paramref name="time"/> seconds each way; the piece keeps its cell.</summary>
     public void MoveBack(int newX, int newY, float time)
     {
         StopCoroutine(_moveCoroutine);
@@ -53,12 +53,15 @@ public class MovablePiece : Component
             transform.position = Vector3.Lerp(startPos, endPos, Fraction(t, time));
             yield return null;
         }
+        // Home is the piece's own cell, not where the glide began: a swap that interrupts a fall
+        // would otherwise leave the piece stranded between two cells.
+        var home = new Vector3(_piece.GameGridRef.GetWorldPosition(_piece.X, _piece.Y), 0f);
         for (var t = 0f; t <= time; t += Time.deltaTime)
         {
-            transform.position = Vector3.Lerp(endPos, startPos, Fraction(t, time));
+            transform.position = Vector3.Lerp(endPos, home, Fraction(t, time));
             yield return null;
         }
-        transform.position = startPos;
+        transform.position = home;
     }
 
     // A zero-length glide would divide 0 by 0 and show the piece at NaN for a frame; it jumps instead.

@@ -26,11 +26,11 @@ public class NumFind : Component
         var result = CheckSameDivisor(12, 20, groups);
         if (result.Count > 0)
         {
-            BoardSeams.Log(string.Format("{0}和{1}有相同的因数: {2}", 12, 20, string.Join(", ", result)));
+            Debug.Log(string.Format("{0}和{1}有相同的因数: {2}", 12, 20, string.Join(", ", result)));
         }
         else
         {
-            BoardSeams.Log(string.Format("{0}和{1}没有相同的因数", 12, 20));
+            Debug.Log(string.Format("{0}和{1}没有相同的因数", 12, 20));
         }
     }
 

@@ -202,6 +202,24 @@ internal static class BoardFixture
         _ => piece.ColorComponent!._textNum.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
+    /// <summary>Compares a board with rows in the fixture's notation, where "?" stands for any number tile (new tiles draw random numbers).</summary>
+    public static void AssertBoard(string[] expected, GameGrid grid, string? why = null)
+    {
+        var actual = Describe(grid);
+        var same = expected.Length == actual.Length;
+        for (var y = 0; same && y < expected.Length; y++)
+        {
+            var e = expected[y].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var a = actual[y].Split(' ');
+            same = e.Length == a.Length;
+            for (var x = 0; same && x < e.Length; x++)
+            {
+                same = e[x] == a[x] || (e[x] == "?" && int.TryParse(a[x], out _));
+            }
+        }
+        Assert.True(same, $"{why} expected {string.Join(" / ", expected)} but the board is {string.Join(" / ", actual)}");
+    }
+
     /// <summary>The numbers or letters of a list of pieces, in order.</summary>
     public static string Numbers(IEnumerable<GamePiece>? pieces)
         => pieces == null ? "none" : string.Join(' ', pieces.Select(Describe));

@@ -29,12 +29,12 @@ public sealed class FillTests : IDisposable
         Assert.All(BoardFixture.Describe(grid), row => Assert.Equal(". . . .", row));
 
         _host.RunFrames(10);
-        Assert.Equal(["10 10 10 10", ". . . .", ". . . ."], BoardFixture.Describe(grid));
+        BoardFixture.AssertBoard(["? ? ? ?", ". . . .", ". . . ."], grid);
         Assert.True(grid.Inverse);
 
         _host.RunUntil(() => !grid.IsFilling, 120, what: "fill ends");
         _host.RunFrames(12);
-        Assert.All(BoardFixture.Describe(grid), row => Assert.Equal("10 10 10 10", row));
+        BoardFixture.AssertBoard(["? ? ? ?", "? ? ? ?", "? ? ? ?"], grid);
         // Three steps changed something, the fourth nothing.
         Assert.True(grid.Inverse);
         Assert.Equal(0, _host.World.RunningRoutineCount);
@@ -56,32 +56,32 @@ public sealed class FillTests : IDisposable
         {
             "the obstacle shields the hole, so 30 slides right past the filled left diagonal",
             ["10 10 10 10 10", "10 10 10 10 10", "10 10 30 B 10", "10 10 10 . 10"], false,
-            ["10 10 10 10 10", "10 10 10 10 10", "10 10 10 B 10", "10 10 10 30 10"]
+            ["10 10 ? 10 10", "10 10 10 10 10", "10 10 10 B 10", "10 10 10 30 10"]
         },
         {
             "a movable piece above the hole falls in, its column behind it; 30 stays",
             ["10 10 10 10 10", "10 10 10 10 10", "10 10 30 20 10", "10 10 10 . 10"], false,
-            ["10 10 10 10 10", "10 10 10 10 10", "10 10 30 10 10", "10 10 10 20 10"]
+            ["10 10 10 ? 10", "10 10 10 10 10", "10 10 30 10 10", "10 10 10 20 10"]
         },
         {
             "a hole with only Empty cells above it waits for the top-row refill",
             ["10 10 10 . 10", "10 10 10 . 10", "10 10 30 . 10", "10 10 10 . 10"], false,
-            ["10 10 10 10 10", "10 10 10 . 10", "10 10 30 . 10", "10 10 10 . 10"]
+            ["10 10 10 ? 10", "10 10 10 . 10", "10 10 30 . 10", "10 10 10 . 10"]
         },
         {
             "scanning from the left, the left piece slides first",
             ["10 10 10 10 10", "10 20 B 30 10", "10 10 . 10 10"], false,
-            ["10 10 10 10 10", "10 10 B 30 10", "10 10 20 10 10"]
+            ["10 ? 10 10 10", "10 10 B 30 10", "10 10 20 10 10"]
         },
         {
             "scanning from the right, the right piece slides first",
             ["10 10 10 10 10", "10 20 B 30 10", "10 10 . 10 10"], true,
-            ["10 10 10 10 10", "10 20 B 10 10", "10 10 30 10 10"]
+            ["10 10 10 ? 10", "10 20 B 10 10", "10 10 30 10 10"]
         },
         {
             "pieces move one cell per step, a whole column at once",
             ["10 20", "30 .", ". ."], false,
-            ["10 10", "10 20", "30 ."]
+            ["? ?", "10 20", "30 ."]
         },
     };
 
@@ -92,7 +92,7 @@ public sealed class FillTests : IDisposable
         var grid = BoardFixture.Build(before);
         grid.Inverse = inverse;
         Assert.True(grid.FillStep(), why);
-        Assert.True(after.SequenceEqual(BoardFixture.Describe(grid)), $"{why}: {string.Join(" / ", BoardFixture.Describe(grid))}");
+        BoardFixture.AssertBoard(after, grid, why);
         AssertCellsHoldTheirPieces(grid);
     }
 

@@ -40,6 +40,16 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
+    public void A_move_back_that_interrupts_a_fall_returns_to_the_piece_s_cell()
+    {
+        _piece.MovableComponent!.Move(1, 0, 0.15f);
+        _host.RunFrames(4);
+        _piece.MovableComponent.MoveBack(2, 0, 0.15f);
+        _host.RunFrames(20);
+        Assert.Equal(Cell(1), _piece.transform.position);
+    }
+
+    [Fact]
     public void A_move_to_its_own_cell_stays_and_ends_exactly_there()
     {
         _piece.MovableComponent!.Move(0, 0, 0.15f);

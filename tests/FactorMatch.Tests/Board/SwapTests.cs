@@ -35,7 +35,7 @@ public sealed class SwapTests : IDisposable
         Assert.Contains(AudioManager.Instance.SFXPlayer.lastOneShot!.key, grid.soundEffects);
 
         _host.RunUntil(() => !grid.IsFilling, 120);
-        Assert.Equal(["10 10 10 21"], BoardFixture.Describe(grid));
+        BoardFixture.AssertBoard(["? ? ? 21"], grid);
         Assert.False(twenty.IsAlive);
     }
 
