@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Match3;
+
+namespace FactorMatch.Bench;
+
+/// <summary>The board's figures: matching, a whole fill, a settled frame and scripted swaps, all headless.</summary>
+internal static class BoardBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static int Run()
+    {
+        GameRandom.SeedShared(42);
+        GetMatch();
+        FillEmpty();
+        FrameAlloc();
+        SwapsPerSecond();
+        return 0;
+    }
+
+    private static void GetMatch()
+    {
+        using var host = new HeadlessHost();
+        var grid = SettledBoard(host, 0.15f);
+        var rng = new GameRandom(7);
+        var cells = new (GamePiece piece, int x, int y)[1024];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var (x, y) = (rng.Range(0, 8), rng.Range(0, 8));
+            cells[i] = (grid.PieceAt(x, y), x, y);
+        }
+        const int rounds = 2_000_000;
+        var matches = 0;
+        for (var i = 0; i < 100_000; i++)
+        {
+            var c = cells[i & 1023];
+            matches += grid.GetMatch(c.piece, c.x, c.y) == null ? 0 : 1;
+        }
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < rounds; i++)
+        {
+            var c = cells[i & 1023];
+            matches += grid.GetMatch(c.piece, c.x, c.y) == null ? 0 : 1;
+        }
+        watch.Stop();
+        Console.WriteLine($"board.getmatch: {watch.Elapsed.TotalNanoseconds / rounds:F0} ns");
+
+        // One call that finds no line and one that finds one: only the result list may allocate.
+        long worst = 0;
+        foreach (var c in cells)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var match = grid.GetMatch(c.piece, c.x, c.y);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var listBytes = match == null ? 0 : ListBytes(match.Count);
+            worst = Math.Max(worst, bytes - listBytes);
+        }
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        var one = grid.GetMatch(cells[0].piece, cells[0].x, cells[0].y);
+        var single = GC.GetAllocatedBytesForCurrentThread() - b0;
+        Console.WriteLine($"board.getmatch_alloc: {single} B");
+        Console.Error.WriteLine($"  (first cell {(one == null ? "no match" : $"{one.Count} matched")}; largest allocation beyond the result list over {cells.Length} calls: {worst} B; {matches} matches)");
+    }
+
+    // A list of n references: the list object plus its array.
+    private static long ListBytes(int n) => 32 + 16 + (8L * n) + 8;
+
+    private static void FillEmpty()
+    {
+        const int runs = 50;
+        var total = TimeSpan.Zero;
+        var frames = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            using var host = new HeadlessHost();
+            var grid = Board(host, 0.15f);
+            var watch = Stopwatch.StartNew();
+            frames = host.RunUntil(() => !grid.IsFilling, 2000, Frame);
+            watch.Stop();
+            total += watch.Elapsed;
+        }
+        Console.WriteLine($"board.fill_empty_8x8: {total.TotalMicroseconds / runs:F0} us");
+        Console.Error.WriteLine($"  ({frames} frames of 1/60 s per fill)");
+    }
+
+    private static void FrameAlloc()
+    {
+        using var host = new HeadlessHost();
+        SettledBoard(host, 0.15f);
+        host.RunFrames(120, Frame);
+        const int frames = 1000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames, Frame);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"board.frame_alloc: {bytes / frames} B/frame");
+        // The same loop over a world holding one bare object: what the engine itself allocates.
+        using var bare = new HeadlessHost();
+        _ = new GameObject("Bare");
+        bare.RunFrames(120, Frame);
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        bare.RunFrames(frames, Frame);
+        Console.Error.WriteLine($"  (a world of one bare object: {(GC.GetAllocatedBytesForCurrentThread() - b0) / frames} B/frame)");
+    }
+
+    private static void SwapsPerSecond()
+    {
+        using var host = new HeadlessHost();
+        var grid = SettledBoard(host, 0f);
+        var swaps = 0;
+        var frames = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 2000)
+        {
+            if (!FindMatchingSwap(grid, out var a, out var b))
+            {
+                grid.SwapPieces(grid.PieceAt(0, 0), grid.PieceAt(1, 0));
+            }
+            else
+            {
+                grid.SwapPieces(a, b);
+                swaps++;
+            }
+            frames += host.RunUntil(() => !grid.IsFilling, 2000, Frame);
+            host.RunFrame(Frame);
+            frames++;
+        }
+        watch.Stop();
+        Console.WriteLine($"board.swaps_per_s: {swaps / watch.Elapsed.TotalSeconds:F0}");
+        Console.Error.WriteLine($"  ({swaps} matching swaps in {frames} frames)");
+    }
+
+    // The scripted player looks for a neighbour pair that would match, trying the swap in the grid and undoing it.
+    private static bool FindMatchingSwap(GameGrid grid, out GamePiece a, out GamePiece b)
+    {
+        for (var x = 0; x < grid.xDim; x++)
+        {
+            for (var y = 0; y < grid.yDim; y++)
+            {
+                for (var d = 0; d < 2; d++)
+                {
+                    var (nx, ny) = d == 0 ? (x + 1, y) : (x, y + 1);
+                    if (nx >= grid.xDim || ny >= grid.yDim)
+                    {
+                        continue;
+                    }
+                    a = grid.PieceAt(x, y);
+                    b = grid.PieceAt(nx, ny);
+                    if (!a.IsMovable() || !b.IsMovable())
+                    {
+                        continue;
+                    }
+                    grid.ReplaceForTest(x, y, b);
+                    grid.ReplaceForTest(nx, ny, a);
+                    var matches = grid.GetMatch(a, nx, ny) != null || grid.GetMatch(b, x, y) != null;
+                    grid.ReplaceForTest(x, y, a);
+                    grid.ReplaceForTest(nx, ny, b);
+                    if (matches)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        a = b = null!;
+        return false;
+    }
+
+    private static GameGrid SettledBoard(HeadlessHost host, float fillTime)
+    {
+        var grid = Board(host, fillTime);
+        host.RunUntil(() => !grid.IsFilling, 2000, Frame);
+        host.RunFrames(30, Frame);
+        return grid;
+    }
+
+    private static GameGrid Board(HeadlessHost host, float fillTime)
+    {
+        _ = host;
+        var obj = new GameObject("Board");
+        obj.SetActive(false);
+        var grid = obj.AddComponent<GameGrid>();
+        grid.xDim = 8;
+        grid.yDim = 8;
+        grid.fillTime = fillTime;
+        grid.level = new GameObject("Level").AddComponent<Level>();
+        grid.backgroundPrefab = new Template("Cell", _ =>
+        {
+            var cell = new GameObject("Cell");
+            cell.AddComponent<SpriteRenderer>();
+            return cell;
+        });
+        grid.piecePrefabs =
+        [
+            new PiecePrefab { type = PieceType.Empty, prefab = new Template("Empty", _ => Piece("Empty", tile: false)) },
+            new PiecePrefab { type = PieceType.Normal, prefab = new Template("Normal", _ => Piece("Normal", tile: true)) },
+        ];
+        obj.SetActive(true);
+        return grid;
+    }
+
+    private static GameObject Piece(string name, bool tile)
+    {
+        var obj = new GameObject(name);
+        obj.AddComponent<GamePiece>();
+        if (!tile)
+        {
+            return obj;
+        }
+        obj.AddComponent<MovablePiece>();
+        var sprite = new GameObject("piece");
+        sprite.transform.SetParent(obj.transform, false);
+        sprite.AddComponent<SpriteRenderer>().sortingOrder = 1;
+        var text = new GameObject("text");
+        text.transform.SetParent(obj.transform, false);
+        text.AddComponent<TextMesh>();
+        obj.AddComponent<ColorPiece>();
+        var clip = new AnimationClip { name = "PieceClear", length = 0.25f };
+        obj.AddComponent<ClearablePiece>().clearAnimation = clip;
+        obj.AddComponent<Animator>().clips = [clip];
+        obj.AddComponent<BoxCollider2D>().size = new Vector2(0.72f, 0.72f);
+        return obj;
+    }
+}
