@@ -46,6 +46,9 @@ public sealed class World
 
     internal TweenRunner Tweens { get; } = new();
 
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    internal List<Camera> Cameras { get; } = new(4);
+
     /// <summary>Enabled world colliders, in the order they were enabled.</summary>
     internal List<BoxCollider2D> Colliders { get; } = new(256);
 
@@ -354,18 +357,15 @@ public sealed class World
     }
 
     internal T? FindFirst<T>() where T : class
+        => FindFirstIn<T>(ActiveScene) ?? FindFirstIn<T>(PersistentScene);
+
+    private static T? FindFirstIn<T>(Scene scene) where T : class
     {
-        foreach (var root in ActiveScene.roots)
+        // Index loops: a foreach over the read-only list would box an enumerator every call.
+        var roots = scene.roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.IsAlive ? root.GetComponentInChildren<T>() : null;
-            if (found != null)
-            {
-                return found;
-            }
-        }
-        foreach (var root in PersistentScene.roots)
-        {
-            var found = root.IsAlive ? root.GetComponentInChildren<T>() : null;
+            var found = roots[i].IsAlive ? roots[i].GetComponentInChildren<T>() : null;
             if (found != null)
             {
                 return found;
@@ -376,18 +376,18 @@ public sealed class World
 
     internal void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var root in ActiveScene.roots)
+        FindAllIn(ActiveScene, results);
+        FindAllIn(PersistentScene, results);
+    }
+
+    private static void FindAllIn<T>(Scene scene, List<T> results) where T : class
+    {
+        var roots = scene.roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.IsAlive)
+            if (roots[i].IsAlive)
             {
-                root.GetComponentsInChildren(results);
-            }
-        }
-        foreach (var root in PersistentScene.roots)
-        {
-            if (root.IsAlive)
-            {
-                root.GetComponentsInChildren(results);
+                roots[i].GetComponentsInChildren(results);
             }
         }
     }

@@ -12,11 +12,22 @@ public sealed class Camera : Component
 
     public Color backgroundColor = new(0.1f, 0.1f, 0.15f);
 
-    /// <summary>The first enabled camera of the loaded scenes, or null.</summary>
-    public static Camera? main => GameObject.FindFirstObjectByType<Camera>();
+    /// <summary>The camera enabled first among those enabled now, or null.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var cameras = World.Current.Cameras;
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
 
     /// <summary>View pixels per world unit.</summary>
     public float PixelsPerUnit => View.Height / (2f * orthographicSize);
+
+    protected internal override void OnEnable() => World.Current.Cameras.Add(this);
+
+    protected internal override void OnDisable() => World.Current.Cameras.Remove(this);
 
     public Vector2 WorldToView(Vector3 world)
     {
