@@ -21,6 +21,10 @@ public sealed class GameHost : IDisposable
         World.Current = World;
         Time.Reset();
         AudioDevice.Backend = backend.Audio;
+        AssetStore = new AssetStore(ContentRoot);
+        SceneLoader = new SceneLoader(AssetStore);
+        CompletionStages.Add(AssetStore);
+        CompletionStages.Add(SceneLoader);
         Current = this;
     }
 
@@ -35,6 +39,10 @@ public sealed class GameHost : IDisposable
     public string ContentRoot { get; }
 
     public InputFrame Input { get; } = new();
+
+    internal AssetStore AssetStore { get; }
+
+    internal SceneLoader SceneLoader { get; }
 
     /// <summary>Stages that read input before the world pointer, in order: input actions, then the user interface.</summary>
     public List<IFrameStage> InputStages { get; } = [];
