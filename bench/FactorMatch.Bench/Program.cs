@@ -2,5 +2,17 @@ namespace FactorMatch.Bench;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "";
+        switch (command)
+        {
+            case "core":
+                CoreBench.Run();
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: FactorMatch.Bench core");
+                return 2;
+        }
+    }
 }

@@ -353,18 +353,15 @@ public sealed class World
         ActiveScene = next;
     }
 
-    internal T? FindFirst<T>() where T : class
+    internal T? FindFirst<T>() where T : class => FindFirstIn<T>(ActiveScene) ?? FindFirstIn<T>(PersistentScene);
+
+    // Index loops: roots is an interface, and its foreach would box an enumerator on every query (Camera.main runs each frame).
+    private static T? FindFirstIn<T>(Scene scene) where T : class
     {
-        foreach (var root in ActiveScene.roots)
+        var roots = scene.roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.IsAlive ? root.GetComponentInChildren<T>() : null;
-            if (found != null)
-            {
-                return found;
-            }
-        }
-        foreach (var root in PersistentScene.roots)
-        {
+            var root = roots[i];
             var found = root.IsAlive ? root.GetComponentInChildren<T>() : null;
             if (found != null)
             {
@@ -376,18 +373,18 @@ public sealed class World
 
     internal void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var root in ActiveScene.roots)
+        FindAllIn(ActiveScene, results);
+        FindAllIn(PersistentScene, results);
+    }
+
+    private static void FindAllIn<T>(Scene scene, List<T> results) where T : class
+    {
+        var roots = scene.roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (root.IsAlive)
+            if (roots[i].IsAlive)
             {
-                root.GetComponentsInChildren(results);
-            }
-        }
-        foreach (var root in PersistentScene.roots)
-        {
-            if (root.IsAlive)
-            {
-                root.GetComponentsInChildren(results);
+                roots[i].GetComponentsInChildren(results);
             }
         }
     }
