@@ -4,12 +4,17 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var which = args.Length > 0 ? args[0] : "";
-        if (which == "board")
+        var command = args.Length > 0 ? args[0] : "";
+        switch (command)
         {
-            return BoardBench.Run();
+            case "core":
+                CoreBench.Run();
+                return 0;
+            case "board":
+                return BoardBench.Run();
+            default:
+                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|render");
+                return 2;
         }
-        Console.Error.WriteLine($"unknown benchmark '{which}'");
-        return 1;
     }
 }

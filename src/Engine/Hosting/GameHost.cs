@@ -22,6 +22,10 @@ public sealed class GameHost : IDisposable
         InputSystem.Reset();
         Application.ResetQuit();
         InputStages.Add(new InputActionsStage());
+        AssetStore = new AssetStore(ContentRoot);
+        SceneLoader = new SceneLoader(AssetStore);
+        CompletionStages.Add(AssetStore);
+        CompletionStages.Add(SceneLoader);
         Current = this;
     }
 
@@ -36,6 +40,10 @@ public sealed class GameHost : IDisposable
     public string ContentRoot { get; }
 
     public InputFrame Input { get; } = new();
+
+    internal AssetStore AssetStore { get; }
+
+    internal SceneLoader SceneLoader { get; }
 
     /// <summary>Stages that read input before the world pointer, in order: input actions, then the user interface.</summary>
     public List<IFrameStage> InputStages { get; } = [];

@@ -92,5 +92,15 @@ public sealed class HeadlessHost : IDisposable
         FlushInput();
     }
 
+    /// <summary>Loads a scene by name and runs the frame that activates it.</summary>
+    public void LoadScene(string name)
+    {
+        SceneManager.LoadScene(name);
+        RunFrame();
+    }
+
+    /// <summary>Instantiates the template at <paramref name="key"/>, awake before this returns.</summary>
+    public static GameObject Instantiate(string key, Transform? parent = null) => Assets.Load<Template>(key).Instantiate(parent);
+
     public void Dispose() => Host.Dispose();
 }

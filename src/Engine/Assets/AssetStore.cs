@@ -1,0 +1,241 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// The loaded assets of one host, by key and type, and the asynchronous loads waiting to complete.
+/// Reading and parsing (<see cref="Read"/>, <see cref="Compiled"/>) may run on any thread; finishing,
+/// the cache and every completion run on the main thread, in the completion phase.
+/// </summary>
+internal sealed class AssetStore(string contentRoot) : IFrameStage
+{
+    private readonly Dictionary<(Type, string), object> _loaded = [];
+    private readonly ConcurrentDictionary<string, CompiledTemplate> _compiled = new(StringComparer.Ordinal);
+    private readonly List<IPendingLoad?> _pending = [];
+
+    public string ContentRoot { get; } = contentRoot;
+
+    public int LoadedCount => _loaded.Count;
+
+    public static bool IsAssetType(Type t)
+        => t == typeof(Sprite) || t == typeof(Font) || t == typeof(AudioClip) || t == typeof(AnimationClip) || t == typeof(Template);
+
+    /// <summary>Why <paramref name="key"/> cannot be loaded as a <paramref name="type"/>, or null when it can.</summary>
+    public static string? KindProblem(Type type, string key)
+    {
+        var ext = Path.GetExtension(key).ToLowerInvariant();
+        string[]? wanted = type == typeof(Sprite) ? [".png"]
+            : type == typeof(Font) ? [".ttf", ".otf"]
+            : type == typeof(AudioClip) ? [".wav", ".mp3", ".ogg"]
+            : type == typeof(AnimationClip) ? [".anim"]
+            : type == typeof(Template) ? [".prefab"]
+            : type == typeof(string) ? null
+            : [];
+        if (wanted == null || Array.IndexOf(wanted, ext) >= 0)
+        {
+            return null;
+        }
+        return wanted.Length == 0
+            ? $"assets cannot be loaded as {type.Name} (Sprite, Font, AudioClip, AnimationClip, Template or string)"
+            : $"a {type.Name} is loaded from a {string.Join(" or ", wanted)} file, not '{key}'";
+    }
+
+    /// <summary>The parsed form of a template or scene file, parsed once. Any thread.</summary>
+    public CompiledTemplate Compiled(string key, HashSet<string> compiling)
+    {
+        if (_compiled.TryGetValue(key, out var done))
+        {
+            return done;
+        }
+        if (!compiling.Add(key))
+        {
+            throw new AssetException(key, $"{key}: the template instances itself ({string.Join(" > ", compiling)} > {key})");
+        }
+        try
+        {
+            var text = ReadText(key);
+            var compiled = key.EndsWith(".scene", StringComparison.Ordinal)
+                ? TemplateCompiler.CompileScene(key, text, this, compiling)
+                : TemplateCompiler.CompileTemplate(key, text, this, compiling);
+            return _compiled.GetOrAdd(key, compiled);
+        }
+        finally
+        {
+            compiling.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Reads and parses an asset without touching the cache or the audio device. Any thread. A
+    /// template also reads every asset it refers to into <paramref name="deps"/> (when given).
+    /// </summary>
+    public object Read(Type type, string key, List<(Type type, string key, object raw)>? deps = null, HashSet<string>? seen = null)
+    {
+        if (KindProblem(type, key) is { } problem)
+        {
+            throw new AssetException(key, $"{key}: {problem}");
+        }
+        var full = AssetKey.ResolveExisting(ContentRoot, key);
+        try
+        {
+            if (type == typeof(Sprite))
+            {
+                return Sprite.Load(key, full);
+            }
+            if (type == typeof(Font))
+            {
+                return new Font(key, full);
+            }
+            if (type == typeof(AudioClip))
+            {
+                return File.ReadAllBytes(full);
+            }
+            if (type == typeof(AnimationClip))
+            {
+                return AnimationClipReader.Read(key, File.ReadAllText(full));
+            }
+            if (type == typeof(Template))
+            {
+                var compiled = Compiled(key, []);
+                if (deps != null)
+                {
+                    seen ??= [key];
+                    foreach (var (depType, depKey) in compiled.Assets)
+                    {
+                        if (seen.Add(depKey))
+                        {
+                            deps.Add((depType, depKey, Read(depType, depKey, deps, seen)));
+                        }
+                    }
+                }
+                return compiled;
+            }
+            return File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new AssetException(key, $"{key}: cannot read the asset: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Turns what <see cref="Read"/> gave into the asset and caches it; the cached one wins. Main thread.</summary>
+    public object Finish(Type type, string key, object raw)
+    {
+        if (_loaded.TryGetValue((type, key), out var cached))
+        {
+            return cached;
+        }
+        object asset;
+        if (type == typeof(AudioClip))
+        {
+            var bytes = (byte[])raw;
+            var clip = new AudioClip(key);
+            if (key.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            {
+                clip.length = WavHeader.Length(bytes);
+            }
+            AudioDevice.Backend.Prepare(clip, bytes);
+            asset = clip;
+        }
+        else if (type == typeof(Template))
+        {
+            var compiled = (CompiledTemplate)raw;
+            asset = new Template(key, parent => compiled.Build(parent));
+        }
+        else
+        {
+            asset = raw;
+        }
+        _loaded[(type, key)] = asset;
+        if (raw is CompiledTemplate withAssets)
+        {
+            // Cached first, so a template that refers to itself ends here.
+            LoadAll(withAssets);
+        }
+        return asset;
+    }
+
+    /// <summary>Loads every asset a compiled file refers to, so a bad one fails at load time. Main thread.</summary>
+    public void LoadAll(CompiledTemplate compiled)
+    {
+        foreach (var (depType, depKey) in compiled.Assets)
+        {
+            Load(depType, depKey);
+        }
+    }
+
+    public void FinishAll(List<(Type type, string key, object raw)> deps)
+    {
+        foreach (var (depType, depKey, raw) in deps)
+        {
+            Finish(depType, depKey, raw);
+        }
+    }
+
+    public bool TryGetCached(Type type, string key, out object? asset) => _loaded.TryGetValue((type, key), out asset);
+
+    /// <summary>Loads at once, from the cache when there. Main thread.</summary>
+    public object Load(Type type, string key)
+    {
+        if (_loaded.TryGetValue((type, key), out var cached))
+        {
+            return cached;
+        }
+        return Finish(type, key, Read(type, key));
+    }
+
+    /// <summary>Drops every cached form of <paramref name="key"/>; objects made from it stay as they are.</summary>
+    public bool Release(string key)
+    {
+        var dropped = _compiled.TryRemove(key, out _);
+        foreach (var entry in _loaded.Keys.Where(k => k.Item2 == key).ToList())
+        {
+            dropped |= _loaded.Remove(entry);
+        }
+        return dropped;
+    }
+
+    public string ReadText(string key)
+    {
+        var full = AssetKey.ResolveExisting(ContentRoot, key);
+        try
+        {
+            return File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(key, $"{key}: cannot read the asset: {e.Message}", e);
+        }
+    }
+
+    public void Add(IPendingLoad load) => _pending.Add(load);
+
+    /// <summary>Completes the loads whose work is done and that were started in an earlier frame.</summary>
+    public void Run(InputFrame input)
+    {
+        var frame = Time.frameCount;
+        var completed = false;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var load = _pending[i];
+            if (load != null && load.IsReady(frame))
+            {
+                _pending[i] = null;
+                completed = true;
+                load.Complete();
+            }
+        }
+        if (completed)
+        {
+            _pending.RemoveAll(static p => p == null);
+        }
+    }
+}
+
+/// <summary>A load whose work runs off the main thread and whose completion runs in the completion phase.</summary>
+internal interface IPendingLoad
+{
+    bool IsReady(int frame);
+
+    void Complete();
+}

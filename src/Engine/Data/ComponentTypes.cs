@@ -1,0 +1,86 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Component classes by simple or full name, among the loaded assemblies. The index is rebuilt when a name is missing and more assemblies have loaded since.</summary>
+internal static class ComponentTypes
+{
+    private static readonly Lock s_lock = new();
+    private static Dictionary<string, List<Type>> s_byName = new(StringComparer.Ordinal);
+    private static int s_assemblyCount = -1;
+
+    /// <summary>The component type named <paramref name="name"/>; null with <paramref name="problem"/> set when there is none or more than one.</summary>
+    public static Type? Find(string name, out string? problem)
+    {
+        lock (s_lock)
+        {
+            if (!s_byName.ContainsKey(name))
+            {
+                var count = AppDomain.CurrentDomain.GetAssemblies().Length;
+                if (count != s_assemblyCount)
+                {
+                    Rebuild();
+                    s_assemblyCount = count;
+                }
+            }
+            if (!s_byName.TryGetValue(name, out var types))
+            {
+                problem = $"unknown component type '{name}'";
+                return null;
+            }
+            if (types.Count > 1)
+            {
+                problem = $"component type '{name}' is ambiguous: {string.Join(" or ", types.Select(t => t.FullName))}; use the full name";
+                return null;
+            }
+            problem = null;
+            return types[0];
+        }
+    }
+
+    private static void Rebuild()
+    {
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic)
+            {
+                continue;
+            }
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+            foreach (var t in types)
+            {
+                if (t == null || t.IsAbstract || t.ContainsGenericParameters || !t.IsSubclassOf(typeof(Component)) || typeof(Transform).IsAssignableFrom(t))
+                {
+                    continue;
+                }
+                Add(byName, t.Name, t);
+                if (t.FullName != null && t.FullName != t.Name)
+                {
+                    Add(byName, t.FullName, t);
+                }
+            }
+        }
+        s_byName = byName;
+    }
+
+    private static void Add(Dictionary<string, List<Type>> byName, string name, Type t)
+    {
+        if (!byName.TryGetValue(name, out var list))
+        {
+            byName[name] = list = [];
+        }
+        if (!list.Contains(t))
+        {
+            list.Add(t);
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace Engine;
+
+/// <summary>
+/// Scenes by name. <c>Scenes/SceneList.json</c> (<c>{ "scenes": ["Sandbox", "Demo"] }</c>) names
+/// them; scene NAME is the file <c>Scenes/NAME.scene</c> (<c>{ "roots": [ node, ... ] }</c>). A new
+/// scene replaces the active one in the completion phase: the old scene's roots are destroyed
+/// (OnDisable, OnDestroy), the new one is built and woken, then <see cref="sceneLoaded"/> runs.
+/// Objects kept with DontDestroyOnLoad are never touched.
+/// </summary>
+public static class SceneManager
+{
+    private static SceneLoader Loader => (GameHost.Current ?? throw new InvalidOperationException("No host is running: scenes load on a running host.")).SceneLoader;
+
+    /// <summary>Runs after a loaded scene's objects woke, with that scene; before the load operation's completion.</summary>
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => Loader.sceneLoaded += value;
+        remove => Loader.sceneLoaded -= value;
+    }
+
+    /// <summary>The names of the scene list, in order.</summary>
+    public static IReadOnlyList<string> sceneNames => Loader.Names;
+
+    public static Scene GetActiveScene() => World.Current.ActiveScene;
+
+    /// <summary>
+    /// Reads and parses the scene now (an unknown name or a bad file throws here) and replaces the
+    /// current scene in this frame's completion phase (the next frame's, when called outside a frame).
+    /// </summary>
+    public static void LoadScene(string name) => Loader.Load(name);
+
+    /// <summary>Checks the name at once (an unknown name throws), then reads and parses the scene on the thread pool.</summary>
+    public static SceneLoadOperation LoadSceneAsync(string name) => Loader.LoadAsync(name);
+}

@@ -1,0 +1,3 @@
+namespace Engine.Tests.Data;
+
+internal sealed class DataTwin : Component;

@@ -1,0 +1,3 @@
+namespace Engine.Tests.Data.Other;
+
+internal sealed class DataTwin : Component;
