@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
         Time.Reset();
         AudioDevice.Backend = backend.Audio;
         Current = this;
+        InputStages.Add(new UIEventStage());
     }
 
     /// <summary>The host of this process.</summary>
