@@ -7,7 +7,6 @@ namespace Engine;
 /// </summary>
 internal sealed class DrawList
 {
-    private readonly ItemComparer _comparer = new();
     private Item[] _items = new Item[256];
 
     public int Count { get; private set; }
@@ -24,7 +23,7 @@ internal sealed class DrawList
         Camera = null;
         Walk(world.ActiveScene);
         Walk(world.PersistentScene);
-        Array.Sort(_items, 0, Count, _comparer);
+        SortStable();
         Canvas.GetSorted(Canvases);
     }
 
@@ -76,18 +75,28 @@ internal sealed class DrawList
         {
             Array.Resize(ref _items, Count * 2);
         }
-        _items[Count] = new Item(c, key, Count);
+        _items[Count] = new Item(c, key);
         Count++;
     }
 
-    private readonly record struct Item(Component component, long key, int sequence);
-
-    private sealed class ItemComparer : IComparer<Item>
+    /// <summary>
+    /// Insertion sort: stable, allocation-free (the framework sorts wrap a comparer in a delegate),
+    /// and close to linear on the nearly sorted lists a hierarchy walk gives.
+    /// </summary>
+    private void SortStable()
     {
-        public int Compare(Item x, Item y)
+        for (var i = 1; i < Count; i++)
         {
-            var c = x.key.CompareTo(y.key);
-            return c != 0 ? c : x.sequence.CompareTo(y.sequence);
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && _items[j].key > item.key)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = item;
         }
     }
+
+    private readonly record struct Item(Component component, long key);
 }
