@@ -12,6 +12,8 @@ internal static class Program
                 return 0;
             case "board":
                 return BoardBench.Run();
+            case "render":
+                return RenderBench.Run(args);
             default:
                 Console.Error.WriteLine("usage: FactorMatch.Bench core|board|render");
                 return 2;

@@ -1,6 +1,131 @@
+using Engine;
+
 namespace Match3;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private const string Usage = """
+        FactorMatch (因数三消)
+          --scene NAME         start straight into the scene NAME
+          --screenshot FILE    write a PNG of the window after --frames frames, then exit
+          --frames N           frames to render before the screenshot (default 1)
+          --data-dir DIR       keep preferences and logs in DIR instead of the user data folder
+          --help               show this text
+        """;
+
+    /// <summary>Starts a scene by name; false when there is no such scene. Wired by the scene loader.</summary>
+    internal static Func<string, bool>? SceneStarter { get; set; }
+
+    /// <summary>Points the persistent data folder at a directory. Wired by the application services.</summary>
+    internal static Action<string>? DataDirSetter { get; set; }
+
+    /// <summary>The frame rate the loop holds; the application settings replace this.</summary>
+    internal static Func<int> TargetFrameRate { get; set; } = static () => 60;
+
+    internal sealed record Options(string? Scene, string? Screenshot, int Frames, string? DataDir, bool Help);
+
+    /// <summary>Reads the flags; throws <see cref="ArgumentException"/> naming a bad or unknown one.</summary>
+    internal static Options Parse(string[] args)
+    {
+        string? scene = null, shot = null, dataDir = null;
+        var frames = 1;
+        var help = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--scene":
+                    scene = Value();
+                    break;
+                case "--screenshot":
+                    shot = Path.GetFullPath(Value());
+                    break;
+                case "--frames":
+                    var text = Value();
+                    if (!int.TryParse(text, out frames) || frames < 1)
+                    {
+                        throw new ArgumentException($"--frames wants a whole number of at least 1, not '{text}'");
+                    }
+                    break;
+                case "--data-dir":
+                    dataDir = Path.GetFullPath(Value());
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown flag '{args[i]}'");
+            }
+        }
+        return new Options(scene, shot, frames, dataDir, help);
+    }
+
+    private static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 3;
+        }
+        if (options.DataDir != null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            DataDirSetter?.Invoke(options.DataDir);
+        }
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var font = Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf");
+        using var backend = new RaylibBackend(defaultFontPath: File.Exists(font) ? font : null);
+        using var host = new GameHost(backend, content);
+        if (options.Scene != null)
+        {
+            if (SceneStarter == null)
+            {
+                Console.Error.WriteLine($"cannot start scene '{options.Scene}': scene loading is not wired in yet");
+                return 4;
+            }
+            if (!SceneStarter(options.Scene))
+            {
+                Console.Error.WriteLine($"no scene named '{options.Scene}'");
+                return 4;
+            }
+        }
+        if (options.Screenshot != null)
+        {
+            host.CompletionStages.Add(new ScreenshotStage(host, backend, options.Screenshot, options.Frames));
+        }
+        return host.Run(TargetFrameRate);
+    }
+
+    /// <summary>Asks for the screenshot in the frame that renders it, then ends the run after that frame.</summary>
+    private sealed class ScreenshotStage(GameHost host, RaylibBackend backend, string path, int frames) : IFrameStage
+    {
+        private int _seen;
+
+        public void Run(InputFrame input)
+        {
+            _seen++;
+            if (_seen == frames)
+            {
+                backend.RequestScreenshot(path);
+                host.QuitRequested = true;
+            }
+        }
+    }
 }

@@ -7,7 +7,9 @@ public sealed class Animator : Component
 {
     public AnimationClip[] clips = [];
 
+    private readonly Dictionary<AnimationClip, Transform?[]> _targets = [];
     private AnimationClip? _playing;
+    private Transform?[] _playingTargets = [];
     private float _time;
 
     /// <summary>The clip playing now, or null.</summary>
@@ -24,6 +26,12 @@ public sealed class Animator : Component
             if (clip.name == stateName)
             {
                 _playing = clip;
+                if (!_targets.TryGetValue(clip, out var targets) || targets.Length != clip.curves.Length)
+                {
+                    targets = new Transform?[clip.curves.Length];
+                    _targets[clip] = targets;
+                }
+                _playingTargets = targets;
                 _time = 0f;
                 Apply();
                 return;
@@ -54,9 +62,16 @@ public sealed class Animator : Component
     {
         var clip = _playing!;
         var t = Math.Min(_time, clip.length);
-        foreach (var curve in clip.curves)
+        var curves = clip.curves;
+        for (var i = 0; i < curves.Length; i++)
         {
-            var target = Resolve(curve.path);
+            var curve = curves[i];
+            // Resolved once and kept while the child lives; a missing child is looked for again.
+            var target = _playingTargets[i];
+            if (target == null || !target.IsAlive)
+            {
+                target = _playingTargets[i] = Resolve(curve.path);
+            }
             if (target == null)
             {
                 continue;
@@ -110,15 +125,28 @@ public sealed class Animator : Component
         {
             return transform;
         }
-        var t = transform;
-        foreach (var part in path.Split('/'))
+        Transform? t = transform;
+        var rest = path.AsSpan();
+        while (t != null && rest.Length > 0)
         {
-            t = t.Find(part);
-            if (t == null)
-            {
-                return null;
-            }
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            t = FindChild(t, part);
         }
         return t;
+    }
+
+    private static Transform? FindChild(Transform parent, ReadOnlySpan<char> childName)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (childName.SequenceEqual(child.gameObject.name))
+            {
+                return child;
+            }
+        }
+        return null;
     }
 }

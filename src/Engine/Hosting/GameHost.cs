@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         CompletionStages.Add(AssetStore);
         CompletionStages.Add(SceneLoader);
         Current = this;
+        InputStages.Add(new UIEventStage());
     }
 
     /// <summary>The host of this process.</summary>

@@ -16,4 +16,13 @@ public sealed class TextMesh : Component
     public Color outlineColor = Color.clear;
 
     public int sortingOrder;
+
+    /// <summary>The label laid out centred on the object, in world units, as markup-free text.</summary>
+    internal TextLayout Layout()
+    {
+        _layout.Update(text, false, font, characterSize, System.Numerics.Vector2.Zero, TextAnchor.MiddleCenter, false, 1f);
+        return _layout;
+    }
+
+    private readonly TextLayout _layout = new();
 }

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Engine;
+
+namespace FactorMatch.Bench;
+
+/// <summary>
+/// <c>render</c>: the demo scene on the raylib backend at 540x960, uncapped, against a bare raylib
+/// loop drawing the same quads and glyphs, alternated; steady-state allocation per frame; process
+/// start to first presented frame (in child processes); and how well the pacer holds 60, 90, 120.
+/// </summary>
+internal static class RenderBench
+{
+    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    public static int Run(string[] args)
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 3;
+        }
+        if (args.Length > 1 && args[1] is "first-demo" or "first-baseline")
+        {
+            return FirstFrame(args[1] == "first-demo");
+        }
+        var art = Path.Combine(Path.GetTempPath(), "factormatch-render-bench");
+        var font = File.Exists(DejaVu) ? DejaVu : null;
+        using var backend = new RaylibBackend(540, 960, font, audio: false);
+        using var host = new GameHost(backend, art);
+        DemoScene.Build(art, null);
+        for (var i = 0; i < 120; i++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+        const int allocFrames = 600;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < allocFrames; i++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+        var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
+
+        using var baseline = new RaylibBaseline(Path.Combine(art, "tile.png"), font);
+        int quads = backend.LastQuads, glyphs = backend.LastGlyphs;
+        double demo = 0, bare = 0;
+        const int rounds = 6, frames = 300;
+        for (var r = 0; r < rounds; r++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                host.RunFrame(1f / 60f);
+            }
+            demo += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            t = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                baseline.Frame(quads, glyphs);
+            }
+            bare += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        demo /= rounds * frames;
+        bare /= rounds * frames;
+
+        Console.WriteLine($"render.frame_alloc: {alloc:0} B/frame");
+        Console.WriteLine($"render.frame_time: {demo:0.000} ms");
+        Console.WriteLine($"render.baseline_frame_time: {bare:0.000} ms");
+        Console.WriteLine($"render.ratio: {demo / bare:0.00}");
+        Console.WriteLine($"render.drawn: {quads} quads, {glyphs} glyphs");
+        foreach (var rate in new[] { 60, 90, 120 })
+        {
+            var t = Stopwatch.GetTimestamp();
+            var n = rate * 2;
+            for (var i = 0; i < n; i++)
+            {
+                host.RunFrame(1f / rate);
+                backend.PaceFrame(rate);
+            }
+            Console.WriteLine($"render.paced_{rate}: {n / Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} fps");
+        }
+        Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
+        Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
+        return 0;
+    }
+
+    private static string Child(string mode)
+    {
+        var best = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            {
+                psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
+            }
+            psi.ArgumentList.Add("render");
+            psi.ArgumentList.Add(mode);
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            var line = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (double.TryParse(line.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            {
+                best = Math.Min(best, ms);
+            }
+        }
+        return best == double.MaxValue ? "n/a" : best.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static int FirstFrame(bool demo)
+    {
+        var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var art = Path.Combine(Path.GetTempPath(), "factormatch-render-bench");
+        var font = File.Exists(DejaVu) ? DejaVu : null;
+        using var backend = new RaylibBackend(540, 960, font, audio: false);
+        if (demo)
+        {
+            using var host = new GameHost(backend, art);
+            DemoScene.Build(art, null);
+            host.RunFrame(1f / 60f);
+        }
+        else
+        {
+            // The parent run painted the demo's pictures already.
+            using var baseline = new RaylibBaseline(Path.Combine(art, "tile.png"), font);
+            baseline.Frame(34, 60);
+        }
+        Console.WriteLine((DateTime.UtcNow - start).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Sound through raylib: a player's clip streams as music (fed every frame in <see cref="Update"/>),
+/// one-shots play from a small pool of aliases of one decoded sound so they overlap. Without a
+/// sound device it logs one line and does nothing, like the silent backend; the players keep their
+/// state either way. (raylib calls a stream valid even with no device, so the device is what is checked.)
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private const int AliasesPerClip = 4;
+
+    private readonly List<AudioClip> _clips = [];
+    private readonly List<Player> _players = [];
+
+    private sealed class ClipData(byte[] data, string fileType)
+    {
+        public readonly byte[] data = data;
+        public readonly string fileType = fileType;
+        public Sound sound;
+        public Sound[]? aliases;
+        public int next;
+    }
+
+    private sealed class Player(AudioSource source)
+    {
+        public readonly AudioSource source = source;
+        public Music music;
+        public GCHandle pin;
+        public bool open;
+    }
+
+    public RaylibAudioBackend()
+    {
+        Raylib.InitAudioDevice();
+        HasDevice = Raylib.IsAudioDeviceReady();
+        if (!HasDevice)
+        {
+            PlatformLog.Write("audio: no sound device; playing silently");
+        }
+    }
+
+    public bool HasDevice { get; }
+
+    public void Prepare(AudioClip clip, byte[] data)
+    {
+        var type = Path.GetExtension(clip.key).ToLowerInvariant();
+        clip.native = new ClipData(data, type);
+        _clips.Add(clip);
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (!HasDevice || source.clip?.native is not ClipData clip)
+        {
+            return;
+        }
+        var player = PlayerOf(source);
+        Close(player);
+        // The stream decodes from the bytes as it plays: they stay pinned until the stream closes.
+        player.pin = GCHandle.Alloc(clip.data, GCHandleType.Pinned);
+        fixed (byte* type = Encoding.ASCII.GetBytes(clip.fileType + "\0"))
+        {
+            player.music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)player.pin.AddrOfPinnedObject(), clip.data.Length);
+        }
+        player.open = true;
+        player.music.Looping = source.loop;
+        Raylib.SetMusicVolume(player.music, source.volume);
+        Raylib.PlayMusicStream(player.music);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (source.native is Player p)
+        {
+            Close(p);
+        }
+    }
+
+    public void ApplyVolume(AudioSource source)
+    {
+        if (source.native is Player { open: true } p)
+        {
+            Raylib.SetMusicVolume(p.music, source.volume);
+        }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        if (!HasDevice || clip.native is not ClipData data)
+        {
+            return;
+        }
+        if (data.aliases == null)
+        {
+            var wave = Raylib.LoadWaveFromMemory(data.fileType, data.data);
+            data.sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            data.aliases = new Sound[AliasesPerClip];
+            for (var i = 0; i < AliasesPerClip; i++)
+            {
+                data.aliases[i] = Raylib.LoadSoundAlias(data.sound);
+            }
+        }
+        var alias = data.aliases[data.next];
+        data.next = (data.next + 1) % AliasesPerClip;
+        Raylib.SetSoundVolume(alias, Math.Clamp(source.volume * volumeScale, 0f, 1f));
+        Raylib.PlaySound(alias);
+    }
+
+    public void Update()
+    {
+        for (var i = 0; i < _players.Count; i++)
+        {
+            var p = _players[i];
+            if (p.open)
+            {
+                Raylib.UpdateMusicStream(p.music);
+            }
+        }
+    }
+
+    private Player PlayerOf(AudioSource source)
+    {
+        if (source.native is Player p)
+        {
+            return p;
+        }
+        p = new Player(source);
+        source.native = p;
+        _players.Add(p);
+        return p;
+    }
+
+    private static void Close(Player p)
+    {
+        if (!p.open)
+        {
+            return;
+        }
+        Raylib.StopMusicStream(p.music);
+        Raylib.UnloadMusicStream(p.music);
+        p.pin.Free();
+        p.open = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _players)
+        {
+            Close(p);
+            p.source.native = null;
+        }
+        _players.Clear();
+        foreach (var clip in _clips)
+        {
+            if (clip.native is ClipData { aliases: { } aliases } data)
+            {
+                foreach (var a in aliases)
+                {
+                    Raylib.UnloadSoundAlias(a);
+                }
+                Raylib.UnloadSound(data.sound);
+            }
+            clip.native = null;
+        }
+        _clips.Clear();
+        if (HasDevice)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine;
+
+/// <summary>
+/// The desktop platform on raylib: a resizable window titled 因数三消 (540x960 at start) that
+/// letterboxes the portrait view, keyboard and mouse, GPU drawing and the sound device. F11 and
+/// Alt+Enter switch borderless fullscreen; Escape is a key like any other; the close button ends
+/// the run. Frames are paced by a sleep-then-spin wait, not by raylib or vsync.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private static readonly (KeyboardKey key, string name)[] s_keys = BuildKeys();
+    private static readonly (MouseButton button, string name)[] s_buttons =
+    [
+        (MouseButton.Left, "leftButton"),
+        (MouseButton.Right, "rightButton"),
+        (MouseButton.Middle, "middleButton"),
+        (MouseButton.Side, "backButton"),
+        (MouseButton.Extra, "forwardButton"),
+    ];
+
+    private readonly FramePacer _pacer = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibFonts _fonts;
+    private readonly IGlyphMetrics _previousMetrics;
+    private readonly RaylibAudioBackend? _audio;
+    private string? _screenshotPath;
+    private bool _capture;
+    private bool _disposed;
+
+    /// <param name="width">Window width at start, in pixels.</param>
+    /// <param name="height">Window height at start.</param>
+    /// <param name="defaultFontPath">The face for texts without a font (the game font); null for raylib's built-in one.</param>
+    /// <param name="audio">Opens the sound device; without one (or when false) the audio is silent.</param>
+    public RaylibBackend(int width = 540, int height = 960, string? defaultFontPath = null, bool audio = true)
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            throw new InvalidOperationException(reason);
+        }
+        RaylibLog.Install();
+        // No HiDPI flag: raylib 5.5 miscomputes sizes with it after a resize; sizes come from the render size.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "因数三消");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window did not open (see the raylib lines above).");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetTargetFPS(0);
+        _fonts = new RaylibFonts(defaultFontPath);
+        _renderer = new RaylibRenderer(_fonts);
+        _previousMetrics = TextMetrics.Current;
+        TextMetrics.Current = _fonts;
+        _audio = audio ? new RaylibAudioBackend() : null;
+        Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
+        Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>The colour of the bars beside or above the view.</summary>
+    public Engine.Color barColor { get; set; } = new(0.04f, 0.04f, 0.06f);
+
+    /// <summary>The fit of the view into the window as of the last poll.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    public bool CloseRequested { get; private set; }
+
+    public IAudioBackend Audio { get; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int PresentedFrames { get; private set; }
+
+    /// <summary>Textured quads and glyphs drawn in the last frame.</summary>
+    public int LastQuads => _renderer.Quads;
+
+    public int LastGlyphs => _renderer.Glyphs;
+
+    public double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    /// <summary>Writes the next presented frame to a PNG file at <paramref name="path"/> (a full path).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>Keeps the pixels of the next presented frame in <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => _capture = true;
+
+    /// <summary>The last frame asked for with <see cref="RequestCapture"/>: window pixels, RGBA rows from the top.</summary>
+    public (int width, int height, byte[] rgba)? LastCapture { get; private set; }
+
+    /// <summary>Resizes the window; the letterbox follows at the next poll.</summary>
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public void Poll(InputFrame input)
+    {
+        CloseRequested = Raylib.WindowShouldClose();
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var view = Letterbox.WindowToView(Raylib.GetMousePosition());
+        input.pointerPosition = view;
+        input.pointerInView = view.X >= 0f && view.Y >= 0f && view.X <= View.Width && view.Y <= View.Height && Raylib.IsCursorOnScreen();
+        input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        foreach (var (key, name) in s_keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                input.AddChange("Keyboard", name, true);
+            }
+            else if (Raylib.IsKeyReleased(key))
+            {
+                input.AddChange("Keyboard", name, false);
+            }
+        }
+        foreach (var (button, name) in s_buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(button))
+            {
+                input.AddChange("Mouse", name, true);
+            }
+            else if (Raylib.IsMouseButtonReleased(button))
+            {
+                input.AddChange("Mouse", name, false);
+            }
+        }
+    }
+
+    public void Render(World world)
+    {
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(barColor));
+        var r = box.ViewRect;
+        Raylib.BeginScissorMode((int)MathF.Round(r.x), (int)MathF.Round(r.y), (int)MathF.Round(r.width), (int)MathF.Round(r.height));
+        Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(box.offsetX, box.offsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
+        _renderer.Draw(world, box);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        if (_screenshotPath != null || _capture)
+        {
+            Capture();
+        }
+        Raylib.EndDrawing();
+        PresentedFrames++;
+    }
+
+    private unsafe void Capture()
+    {
+        // Read back before the swap: the back buffer holds this frame only until it is presented.
+        var image = Raylib.LoadImageFromScreen();
+        if (_capture)
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            LastCapture = (image.Width, image.Height, bytes);
+            _capture = false;
+        }
+        if (_screenshotPath != null)
+        {
+            if (!Raylib.ExportImage(image, _screenshotPath))
+            {
+                PlatformLog.Write($"could not write the screenshot {_screenshotPath}");
+            }
+            _screenshotPath = null;
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    public void PaceFrame(int targetFrameRate) => _pacer.Wait(targetFrameRate);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _audio?.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        TextMetrics.Current = _previousMetrics;
+        Raylib.CloseWindow();
+    }
+
+    private static RlColor ToRl(Engine.Color c) => new((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)(c.a * 255f));
+
+    private static (KeyboardKey, string)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, string)>
+        {
+            (KeyboardKey.Escape, "escape"),
+            (KeyboardKey.Enter, "enter"),
+            (KeyboardKey.Space, "space"),
+            (KeyboardKey.Backspace, "backspace"),
+            (KeyboardKey.F11, "f11"),
+        };
+        for (var c = 'a'; c <= 'z'; c++)
+        {
+            keys.Add((KeyboardKey.A + (c - 'a'), c.ToString()));
+        }
+        for (var d = 0; d <= 9; d++)
+        {
+            keys.Add((KeyboardKey.Zero + d, d.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        return [.. keys];
+    }
+}

@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>
+/// The faces of the engine's fonts, loaded on first use and checked once each; a text without a
+/// font uses the default game font. Also the glyph metrics that text layout uses while the window is up.
+/// </summary>
+internal sealed class RaylibFonts : IGlyphMetrics, IDisposable
+{
+    private readonly List<RaylibFontFace> _faces = [];
+    private RaylibFontFace? _defaultFace;
+
+    public RaylibFonts(string? defaultFontPath) => DefaultFontPath = defaultFontPath;
+
+    public string? DefaultFontPath { get; }
+
+    public RaylibFontFace Face(Font? font)
+    {
+        if (font == null)
+        {
+            return _defaultFace ??= Open(DefaultFontPath);
+        }
+        if (font.native is RaylibFontFace face)
+        {
+            return face;
+        }
+        face = Open(font.fullPath);
+        font.native = face;
+        return face;
+    }
+
+    private RaylibFontFace Open(string? path)
+    {
+        var face = new RaylibFontFace(path);
+        if (!face.Check(out var problem))
+        {
+            PlatformLog.Write("error: " + problem);
+        }
+        _faces.Add(face);
+        return face;
+    }
+
+    public float Advance(Font? font, int codepoint) => Face(font).Advance(codepoint);
+
+    public float LineHeight(Font? font) => 1.2f;
+
+    public void Dispose()
+    {
+        foreach (var f in _faces)
+        {
+            f.Dispose();
+        }
+        _faces.Clear();
+        _defaultFace = null;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>Routes raylib's own log lines (warnings and worse) into the platform log.</summary>
+internal static unsafe class RaylibLog
+{
+    private static bool s_installed;
+
+    public static void Install()
+    {
+        if (s_installed)
+        {
+            return;
+        }
+        s_installed = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            PlatformLog.Write("raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)));
+        }
+        catch (Exception e)
+        {
+            // An exception must not unwind into native code.
+            PlatformLog.Write("raylib: (unreadable log line) " + e.Message);
+        }
+    }
+}

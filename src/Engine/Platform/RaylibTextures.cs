@@ -1,0 +1,60 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>Uploads sprite pictures on first draw (mipmapped, trilinear) and keeps them on the sprite.</summary>
+internal sealed class RaylibTextures : IDisposable
+{
+    private readonly List<Sprite> _uploaded = [];
+
+    internal sealed class Entry(Texture2D texture)
+    {
+        public Texture2D texture = texture;
+        public bool repeat;
+    }
+
+    public Entry Get(Sprite sprite)
+    {
+        if (sprite.native is Entry e)
+        {
+            return e;
+        }
+        var texture = Raylib.LoadTexture(sprite.fullPath);
+        if (texture.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            PlatformLog.Write($"texture {sprite.key} did not load from {sprite.fullPath}");
+        }
+        e = new Entry(texture);
+        sprite.native = e;
+        _uploaded.Add(sprite);
+        return e;
+    }
+
+    /// <summary>Switches a texture to repeat once a renderer scrolls or tiles it.</summary>
+    public static void EnsureRepeat(Entry e)
+    {
+        if (!e.repeat)
+        {
+            e.repeat = true;
+            Raylib.SetTextureWrap(e.texture, TextureWrap.Repeat);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _uploaded)
+        {
+            if (s.native is Entry e && e.texture.Id != 0)
+            {
+                Raylib.UnloadTexture(e.texture);
+            }
+            s.native = null;
+        }
+        _uploaded.Clear();
+    }
+}
