@@ -13,14 +13,8 @@ internal static class Program
           --help               show this text
         """;
 
-    /// <summary>Starts a scene by name; false when there is no such scene. Wired by the scene loader.</summary>
-    internal static Func<string, bool>? SceneStarter { get; set; }
-
-    /// <summary>Points the persistent data folder at a directory. Wired by the application services.</summary>
-    internal static Action<string>? DataDirSetter { get; set; }
-
-    /// <summary>The frame rate the loop holds; the application settings replace this.</summary>
-    internal static Func<int> TargetFrameRate { get; set; } = static () => 60;
+    /// <summary>The scene the game opens with when no --scene is given.</summary>
+    internal const string FirstScene = "Sandbox";
 
     internal sealed record Options(string? Scene, string? Screenshot, int Frames, string? DataDir, bool Help);
 
@@ -84,33 +78,28 @@ internal static class Program
             Console.Error.WriteLine(reason);
             return 3;
         }
-        if (options.DataDir != null)
-        {
-            Directory.CreateDirectory(options.DataDir);
-            DataDirSetter?.Invoke(options.DataDir);
-        }
+        var dataFolder = DataFolder.EnsureExists(options.DataDir ?? DataFolder.Resolve(args, Environment.GetEnvironmentVariable));
+        Debug.OpenLogFile(dataFolder);
+        Application.persistentDataPath = dataFolder;
+        Prefs.Store = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var font = Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf");
         using var backend = new RaylibBackend(defaultFontPath: File.Exists(font) ? font : null);
         using var host = new GameHost(backend, content);
-        if (options.Scene != null)
+        var scene = options.Scene ?? FirstScene;
+        if (!SceneManager.sceneNames.Contains(scene))
         {
-            if (SceneStarter == null)
-            {
-                Console.Error.WriteLine($"cannot start scene '{options.Scene}': scene loading is not wired in yet");
-                return 4;
-            }
-            if (!SceneStarter(options.Scene))
-            {
-                Console.Error.WriteLine($"no scene named '{options.Scene}'");
-                return 4;
-            }
+            Console.Error.WriteLine($"no scene named '{scene}'; scenes: {string.Join(", ", SceneManager.sceneNames)}");
+            return 4;
         }
+        SceneManager.LoadScene(scene);
         if (options.Screenshot != null)
         {
             host.CompletionStages.Add(new ScreenshotStage(host, backend, options.Screenshot, options.Frames));
         }
-        return host.Run(TargetFrameRate);
+        var exitCode = host.Run();
+        Debug.CloseLogFile();
+        return exitCode;
     }
 
     /// <summary>Asks for the screenshot in the frame that renders it, then ends the run after that frame.</summary>

@@ -40,7 +40,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         HasDevice = Raylib.IsAudioDeviceReady();
         if (!HasDevice)
         {
-            PlatformLog.Write("audio: no sound device; playing silently");
+            Debug.Log("audio: no sound device; playing silently");
         }
     }
 

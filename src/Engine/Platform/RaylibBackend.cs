@@ -167,7 +167,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             if (!Raylib.ExportImage(image, _screenshotPath))
             {
-                PlatformLog.Write($"could not write the screenshot {_screenshotPath}");
+                Debug.Log($"could not write the screenshot {_screenshotPath}");
             }
             _screenshotPath = null;
         }

@@ -33,7 +33,7 @@ internal sealed class RaylibFonts : IGlyphMetrics, IDisposable
         var face = new RaylibFontFace(path);
         if (!face.Check(out var problem))
         {
-            PlatformLog.Write("error: " + problem);
+            Debug.Log("error: " + problem);
         }
         _faces.Add(face);
         return face;

@@ -25,12 +25,12 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            PlatformLog.Write("raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)));
+            Debug.Log("raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)));
         }
         catch (Exception e)
         {
             // An exception must not unwind into native code.
-            PlatformLog.Write("raylib: (unreadable log line) " + e.Message);
+            Debug.Log("raylib: (unreadable log line) " + e.Message);
         }
     }
 }
