@@ -11,7 +11,16 @@ public sealed class Scene(string name)
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        // A new object starts as the last root and is usually parented at once: look there first.
+        if (_roots.Count > 0 && _roots[^1] == obj)
+        {
+            _roots.RemoveAt(_roots.Count - 1);
+            return;
+        }
+        _roots.Remove(obj);
+    }
 
     internal int IndexOfRoot(GameObject obj) => _roots.IndexOf(obj);
 

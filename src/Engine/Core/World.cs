@@ -280,18 +280,7 @@ public sealed class World
             DestroyTree(_destroyQueue[i], detach: true);
         }
         _destroyQueue.Clear();
-        var write = 0;
-        for (var read = 0; read < _updatables.Count; read++)
-        {
-            if (!_updatables[read].destroyed)
-            {
-                _updatables[write++] = _updatables[read];
-            }
-        }
-        if (write < _updatables.Count)
-        {
-            _updatables.RemoveRange(write, _updatables.Count - write);
-        }
+        _updatables.RemoveAll(static c => c.destroyed);
     }
 
     private void DestroyTree(GameObject obj, bool detach)

@@ -79,7 +79,7 @@ internal sealed class RoutineScheduler
             }
             Advance(c);
         }
-        Compact();
+        _running.RemoveAll(static c => c.IsDone);
     }
 
     private void Advance(Coroutine c)
@@ -129,21 +129,5 @@ internal sealed class RoutineScheduler
         c.stack.Clear();
         c.owner.routineCount--;
         RunningCount--;
-    }
-
-    private void Compact()
-    {
-        var write = 0;
-        for (var read = 0; read < _running.Count; read++)
-        {
-            if (!_running[read].IsDone)
-            {
-                _running[write++] = _running[read];
-            }
-        }
-        if (write < _running.Count)
-        {
-            _running.RemoveRange(write, _running.Count - write);
-        }
     }
 }

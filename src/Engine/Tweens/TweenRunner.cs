@@ -50,17 +50,6 @@ internal sealed class TweenRunner
         {
             _ticking = false;
         }
-        var write = 0;
-        for (var read = 0; read < _running.Count; read++)
-        {
-            if (_running[read].IsActive)
-            {
-                _running[write++] = _running[read];
-            }
-        }
-        if (write < _running.Count)
-        {
-            _running.RemoveRange(write, _running.Count - write);
-        }
+        _running.RemoveAll(static t => !t.IsActive);
     }
 }
