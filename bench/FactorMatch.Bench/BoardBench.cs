@@ -113,7 +113,7 @@ internal static class BoardBench
         var watch = Stopwatch.StartNew();
         while (watch.ElapsedMilliseconds < 2000)
         {
-            if (!FindMatchingSwap(grid, out var a, out var b))
+            if (!grid.FindMatchingSwap(out var a, out var b))
             {
                 grid.SwapPieces(grid.PieceAt(0, 0), grid.PieceAt(1, 0));
             }
@@ -129,42 +129,6 @@ internal static class BoardBench
         watch.Stop();
         Console.WriteLine($"board.swaps_per_s: {swaps / watch.Elapsed.TotalSeconds:F0}");
         Console.Error.WriteLine($"  ({swaps} matching swaps in {frames} frames)");
-    }
-
-    // The scripted player looks for a neighbour pair that would match, trying the swap in the grid and undoing it.
-    private static bool FindMatchingSwap(GameGrid grid, out GamePiece a, out GamePiece b)
-    {
-        for (var x = 0; x < grid.xDim; x++)
-        {
-            for (var y = 0; y < grid.yDim; y++)
-            {
-                for (var d = 0; d < 2; d++)
-                {
-                    var (nx, ny) = d == 0 ? (x + 1, y) : (x, y + 1);
-                    if (nx >= grid.xDim || ny >= grid.yDim)
-                    {
-                        continue;
-                    }
-                    a = grid.PieceAt(x, y);
-                    b = grid.PieceAt(nx, ny);
-                    if (!a.IsMovable() || !b.IsMovable())
-                    {
-                        continue;
-                    }
-                    grid.ReplaceForTest(x, y, b);
-                    grid.ReplaceForTest(nx, ny, a);
-                    var matches = grid.GetMatch(a, nx, ny) != null || grid.GetMatch(b, x, y) != null;
-                    grid.ReplaceForTest(x, y, a);
-                    grid.ReplaceForTest(nx, ny, b);
-                    if (matches)
-                    {
-                        return true;
-                    }
-                }
-            }
-        }
-        a = b = null!;
-        return false;
     }
 
     private static GameGrid SettledBoard(HeadlessHost host, float fillTime)

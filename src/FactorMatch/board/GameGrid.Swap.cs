@@ -35,10 +35,7 @@ public partial class GameGrid
             return;
         }
         int x1 = piece1.X, y1 = piece1.Y, x2 = piece2.X, y2 = piece2.Y;
-        _pieces[x1, y1] = piece2;
-        _pieces[x2, y2] = piece1;
-        var matches = GetMatch(piece1, x2, y2) != null || GetMatch(piece2, x1, y1) != null;
-        if (matches)
+        if (ExchangeAndTest(piece1, piece2))
         {
             piece1.MovableComponent!.Move(x2, y2, fillTime);
             piece2.MovableComponent!.Move(x1, y1, fillTime);
@@ -57,6 +54,53 @@ public partial class GameGrid
             _pieces[x2, y2] = piece2;
         }
         level.OnMove();
+    }
+
+    /// <summary>
+    /// The first neighbour pair (columns left to right, rows top down, right neighbour before the
+    /// one below) whose swap would match, by the same test as a real swap; false when there is none.
+    /// The grid is left as it was. For scripted players and tools looking for a move.
+    /// </summary>
+    internal bool FindMatchingSwap(out GamePiece piece1, out GamePiece piece2)
+    {
+        for (var x = 0; x < xDim; x++)
+        {
+            for (var y = 0; y < yDim; y++)
+            {
+                piece1 = _pieces[x, y];
+                if (x + 1 < xDim && SwapWouldMatch(piece1, piece2 = _pieces[x + 1, y]))
+                {
+                    return true;
+                }
+                if (y + 1 < yDim && SwapWouldMatch(piece1, piece2 = _pieces[x, y + 1]))
+                {
+                    return true;
+                }
+            }
+        }
+        piece1 = piece2 = null!;
+        return false;
+    }
+
+    private bool SwapWouldMatch(GamePiece piece1, GamePiece piece2)
+    {
+        if (!piece1.IsMovable() || !piece2.IsMovable() || !IsInGrid(piece1) || !IsInGrid(piece2))
+        {
+            return false;
+        }
+        var matches = ExchangeAndTest(piece1, piece2);
+        _pieces[piece1.X, piece1.Y] = piece1;
+        _pieces[piece2.X, piece2.Y] = piece2;
+        return matches;
+    }
+
+    // Puts each piece into the other's cell (their X and Y stay) and tests each in its new cell.
+    private bool ExchangeAndTest(GamePiece piece1, GamePiece piece2)
+    {
+        int x1 = piece1.X, y1 = piece1.Y, x2 = piece2.X, y2 = piece2.Y;
+        _pieces[x1, y1] = piece2;
+        _pieces[x2, y2] = piece1;
+        return GetMatch(piece1, x2, y2) != null || GetMatch(piece2, x1, y1) != null;
     }
 
     private bool IsInGrid(GamePiece piece)

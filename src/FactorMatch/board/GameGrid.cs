@@ -143,9 +143,6 @@ public partial class GameGrid : Component
     /// <summary>The piece in a cell; for tests and tools that look at the board.</summary>
     internal GamePiece PieceAt(int x, int y) => _pieces[x, y];
 
-    /// <summary>Puts a piece into a cell without touching the one there; for tests that stage a board.</summary>
-    internal void ReplaceForTest(int x, int y, GamePiece piece) => _pieces[x, y] = piece;
-
     internal bool Inverse
     {
         get => _inverse;

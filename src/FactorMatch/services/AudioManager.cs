@@ -17,8 +17,8 @@ public sealed class AudioManager : Component
 
     public AudioManager() => _switchBgm = SwitchBgm;
 
-    /// <summary>Where clips come from.</summary>
-    internal static IAudioClipLoader Loader { get; set; } = new PlaceholderClipLoader();
+    /// <summary>Where clips come from: the host's assets, unless a test puts in its own.</summary>
+    internal static IAudioClipLoader Loader { get; set; } = new AssetClipLoader();
 
     /// <summary>The audio service, made on first use.</summary>
     public static AudioManager Instance
@@ -103,18 +103,5 @@ public sealed class AudioManager : Component
             }
             callBack?.Invoke(m_AudioDic[path]);
         });
-    }
-
-    private sealed class PlaceholderClipLoader : IAudioClipLoader
-    {
-        public AudioClip? Load(string key) => new(key);
-
-        public void LoadAsync(string key, Action<AudioClip?> completed)
-        {
-            var clip = new AudioClip(key);
-            World.Current.Post(() => completed(clip));
-        }
-
-        public void Release(AudioClip? clip) { }
     }
 }

@@ -101,8 +101,8 @@ internal static class BoardFixture
         new() { type = PieceType.Rainbow, prefab = Rainbow },
     ];
 
-    /// <summary>Makes an inactive board object with its fields set; activate it to run set-up.</summary>
-    public static GameGrid Unwoken(int xDim, int yDim, RecordingLevel level, float fillTime = 0.15f)
+    /// <summary>Makes an inactive board object with its fields set; activate it to run set-up. <paramref name="prefabs"/> come before the standard ones, so they win.</summary>
+    public static GameGrid Unwoken(int xDim, int yDim, RecordingLevel level, float fillTime = 0.15f, PiecePrefab[]? prefabs = null)
     {
         var obj = new GameObject("Board");
         obj.SetActive(false);
@@ -111,19 +111,19 @@ internal static class BoardFixture
         grid.yDim = yDim;
         grid.fillTime = fillTime;
         grid.level = level;
-        grid.piecePrefabs = AllPrefabs();
+        grid.piecePrefabs = [.. prefabs ?? [], .. AllPrefabs()];
         grid.backgroundPrefab = Cell;
         return grid;
     }
 
     /// <summary>Builds and sets up a board from rows of cells.</summary>
-    public static GameGrid Build(string[] rows, out RecordingLevel level, float fillTime = 0.15f)
+    public static GameGrid Build(string[] rows, out RecordingLevel level, float fillTime = 0.15f, PiecePrefab[]? prefabs = null)
     {
         level = new GameObject("Level").AddComponent<RecordingLevel>();
         var cells = Parse(rows);
         var yDim = cells.Length;
         var xDim = cells[0].Length;
-        var grid = Unwoken(xDim, yDim, level, fillTime);
+        var grid = Unwoken(xDim, yDim, level, fillTime, prefabs);
         var initial = new List<PiecePosition>();
         for (var y = 0; y < yDim; y++)
         {

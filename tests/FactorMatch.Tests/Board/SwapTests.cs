@@ -67,13 +67,11 @@ public sealed class SwapTests : IDisposable
     [Fact]
     public void A_number_tile_alone_can_make_the_swap_match()
     {
-        var grid = BoardFixture.Build(["45 20 21 30"], out var level);
-        var moved = BoardFixture.Piece("Plain", movable: true, colored: false, clearable: true).Instantiate(grid.transform);
-        var plain = moved.GetComponent<GamePiece>()!;
-        plain.Init(2, 0, grid, PieceType.Rainbow);
-        grid.ReplaceForTest(2, 0, plain);
+        // "X" stands for a movable, clearable piece without a number here.
+        var plain = new PiecePrefab { type = PieceType.Rainbow, prefab = BoardFixture.Piece("Plain", movable: true, colored: false, clearable: true) };
+        var grid = BoardFixture.Build(["45 20 X 30"], out var level, prefabs: [plain]);
 
-        grid.SwapPieces(plain, grid.PieceAt(3, 0));
+        grid.SwapPieces(grid.PieceAt(2, 0), grid.PieceAt(3, 0));
 
         Assert.Equal("30 20 45", BoardFixture.Numbers(level.Cleared));
     }

@@ -139,4 +139,54 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal((0, 0), (_loader.SyncLoads, audio.SFXPlayer.oneShotCount));
         Assert.Null(audio.BGMPlayer.clip);
     }
+
+    /// <summary>Runs frames while the host's loader works on the thread pool; the number of frames it took.</summary>
+    private int PumpUntil(Func<bool> done)
+    {
+        var frames = 0;
+        while (!done())
+        {
+            Assert.True(frames < 5000, "the load did not complete within about 5 seconds");
+            _host.RunFrame();
+            frames++;
+            Thread.Sleep(1);
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void By_default_clips_come_from_the_host_assets_music_in_a_later_frame()
+    {
+        AudioManager.Loader = new AssetClipLoader();
+        var audio = AudioManager.Instance;
+
+        audio.PlaySFX("Assets/05.Audio Clip/SFX/Wood.wav");
+        Assert.Same(Assets.Load<AudioClip>("Assets/05.Audio Clip/SFX/Wood.wav"), audio.SFXPlayer.lastOneShot);
+
+        audio.PlayBGM("Assets/05.Audio Clip/BGM/Battle.mp3");
+        Assert.Null(audio.BGMPlayer.clip);
+        Assert.True(PumpUntil(() => audio.BGMPlayer.clip != null) >= 1);
+        Assert.Equal("Assets/05.Audio Clip/BGM/Battle.mp3", audio.BGMPlayer.clip!.key);
+        Assert.True(audio.BGMPlayer.isPlaying);
+    }
+
+    [Fact]
+    public void A_clip_that_fails_to_load_logs_one_line_each_way_and_is_cached_as_no_clip()
+    {
+        AudioManager.Loader = new AssetClipLoader();
+        var audio = AudioManager.Instance;
+        using var log = new LogLines();
+        audio.PlaySFX("Assets/05.Audio Clip/missing.wav");
+        audio.PlaySFX("Assets/05.Audio Clip/missing.wav");
+        audio.PlayBGM("Assets/05.Audio Clip/BGM/missing.mp3");
+        PumpUntil(() => log.Lines.Count == 2);
+        audio.PlayBGM("Assets/05.Audio Clip/BGM/missing.mp3");
+        _host.RunFrames(2);
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("missing.wav", log.Lines[0], StringComparison.Ordinal);
+        Assert.Contains("missing.mp3", log.Lines[1], StringComparison.Ordinal);
+        Assert.Equal(0, audio.SFXPlayer.oneShotCount);
+        Assert.Null(audio.BGMPlayer.clip);
+    }
 }
