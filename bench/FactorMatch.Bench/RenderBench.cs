@@ -10,7 +10,9 @@ namespace FactorMatch.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private static readonly string s_content = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string s_font = Path.Combine(s_content, "Assets", "03.Fonts", "GameFont.ttf");
+    private static readonly string s_tile = Path.Combine(s_content, "Assets", "01.Sprites", "Tiles", "Tile_Yellow.png");
 
     public static int Run(string[] args)
     {
@@ -23,11 +25,9 @@ internal static class RenderBench
         {
             return FirstFrame(args[1] == "first-demo");
         }
-        var art = Path.Combine(Path.GetTempPath(), "factormatch-render-bench");
-        var font = File.Exists(DejaVu) ? DejaVu : null;
-        using var backend = new RaylibBackend(540, 960, font, audio: false);
-        using var host = new GameHost(backend, art);
-        DemoScene.Build(art, null);
+        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
+        using var host = new GameHost(backend, s_content);
+        SceneManager.LoadScene("Demo");
         for (var i = 0; i < 120; i++)
         {
             host.RunFrame(1f / 60f);
@@ -40,7 +40,7 @@ internal static class RenderBench
         }
         var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
 
-        using var baseline = new RaylibBaseline(Path.Combine(art, "tile.png"), font);
+        using var baseline = new RaylibBaseline(s_tile, s_font);
         int quads = backend.LastQuads, glyphs = backend.LastGlyphs;
         double demo = 0, bare = 0;
         const int rounds = 6, frames = 300;
@@ -110,19 +110,16 @@ internal static class RenderBench
     private static int FirstFrame(bool demo)
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var art = Path.Combine(Path.GetTempPath(), "factormatch-render-bench");
-        var font = File.Exists(DejaVu) ? DejaVu : null;
-        using var backend = new RaylibBackend(540, 960, font, audio: false);
+        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
         if (demo)
         {
-            using var host = new GameHost(backend, art);
-            DemoScene.Build(art, null);
+            using var host = new GameHost(backend, s_content);
+            SceneManager.LoadScene("Demo");
             host.RunFrame(1f / 60f);
         }
         else
         {
-            // The parent run painted the demo's pictures already.
-            using var baseline = new RaylibBaseline(Path.Combine(art, "tile.png"), font);
+            using var baseline = new RaylibBaseline(s_tile, s_font);
             baseline.Frame(34, 60);
         }
         Console.WriteLine((DateTime.UtcNow - start).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));

@@ -76,7 +76,9 @@ internal sealed class RaylibRenderer : IDisposable
         {
             RaylibTextures.EnsureRepeat(tex);
             // Texture rows run down while the offset's v runs up.
-            src = new Rectangle(m.mainTextureOffset.X * tw, -m.mainTextureOffset.Y * th, tw * m.mainTextureScale.X, th * m.mainTextureScale.Y);
+            // A sized renderer repeats the sprite at its own size.
+            var repeat = tiled ? size / sprite.worldSize : Vector2.One;
+            src = new Rectangle(m.mainTextureOffset.X * tw, -m.mainTextureOffset.Y * th, tw * repeat.X * m.mainTextureScale.X, th * repeat.Y * m.mainTextureScale.Y);
         }
         else
         {
