@@ -33,13 +33,24 @@ internal static class RenderBench
             host.RunFrame(1f / 60f);
         }
         const int allocFrames = 600;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < allocFrames; i++)
+        var alloc = AllocPerFrame(() => host.RunFrame(1f / 60f), allocFrames);
+        if (alloc != 0)
         {
-            host.RunFrame(1f / 60f);
+            RenderAllocBreakdown.Print(host, backend, allocFrames);
         }
-        var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
+        if (args.Contains("--profile"))
+        {
+            RenderProfile.Print(host, backend);
+        }
 
+        var renderer = backend.Renderer;
+        renderer.QuadLog = [];
+        renderer.GlyphLog = [];
+        host.RunFrame(1f / 60f);
+        var quadRects = renderer.QuadLog;
+        var glyphRects = renderer.GlyphLog;
+        renderer.QuadLog = null;
+        renderer.GlyphLog = null;
         using var baseline = new RaylibBaseline(s_tile, s_font);
         int quads = backend.LastQuads, glyphs = backend.LastGlyphs;
         double demo = 0, bare = 0;
@@ -55,7 +66,7 @@ internal static class RenderBench
             t = Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++)
             {
-                baseline.Frame(quads, glyphs);
+                baseline.Frame(backend.Letterbox, quadRects, glyphRects);
             }
             bare += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
@@ -81,6 +92,17 @@ internal static class RenderBench
         Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
         Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
         return 0;
+    }
+
+    /// <summary>Managed bytes allocated on this thread per call of <paramref name="frame"/>, over <paramref name="frames"/> calls.</summary>
+    internal static double AllocPerFrame(Action frame, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
     private static string Child(string mode)
@@ -120,7 +142,7 @@ internal static class RenderBench
         else
         {
             using var baseline = new RaylibBaseline(s_tile, s_font);
-            baseline.Frame(34, 60);
+            baseline.Frame(backend.Letterbox, [], []);
         }
         Console.WriteLine((DateTime.UtcNow - start).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         return 0;
