@@ -10,7 +10,9 @@ namespace FactorMatch.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private static readonly string s_content = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string s_font = Path.Combine(s_content, "Assets", "03.Fonts", "GameFont.ttf");
+    private static readonly string s_tile = Path.Combine(s_content, "Assets", "01.Sprites", "Tiles", "Tile_Yellow.png");
 
     public static int Run(string[] args)
     {
@@ -23,24 +25,33 @@ internal static class RenderBench
         {
             return FirstFrame(args[1] == "first-demo");
         }
-        var art = Path.Combine(Path.GetTempPath(), "factormatch-render-bench");
-        var font = File.Exists(DejaVu) ? DejaVu : null;
-        using var backend = new RaylibBackend(540, 960, font, audio: false);
-        using var host = new GameHost(backend, art);
-        DemoScene.Build(art, null);
+        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
+        using var host = new GameHost(backend, s_content);
+        SceneManager.LoadScene("Demo");
         for (var i = 0; i < 120; i++)
         {
             host.RunFrame(1f / 60f);
         }
         const int allocFrames = 600;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < allocFrames; i++)
+        var alloc = AllocPerFrame(() => host.RunFrame(1f / 60f), allocFrames);
+        if (alloc != 0)
         {
-            host.RunFrame(1f / 60f);
+            RenderAllocBreakdown.Print(host, backend, allocFrames);
         }
-        var alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
+        if (args.Contains("--profile"))
+        {
+            RenderProfile.Print(host, backend);
+        }
 
-        using var baseline = new RaylibBaseline(Path.Combine(art, "tile.png"), font);
+        var renderer = backend.Renderer;
+        renderer.QuadLog = [];
+        renderer.GlyphLog = [];
+        host.RunFrame(1f / 60f);
+        var quadRects = renderer.QuadLog;
+        var glyphRects = renderer.GlyphLog;
+        renderer.QuadLog = null;
+        renderer.GlyphLog = null;
+        using var baseline = new RaylibBaseline(s_tile, s_font);
         int quads = backend.LastQuads, glyphs = backend.LastGlyphs;
         double demo = 0, bare = 0;
         const int rounds = 6, frames = 300;
@@ -55,7 +66,7 @@ internal static class RenderBench
             t = Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++)
             {
-                baseline.Frame(quads, glyphs);
+                baseline.Frame(backend.Letterbox, quadRects, glyphRects);
             }
             bare += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
@@ -81,6 +92,17 @@ internal static class RenderBench
         Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
         Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
         return 0;
+    }
+
+    /// <summary>Managed bytes allocated on this thread per call of <paramref name="frame"/>, over <paramref name="frames"/> calls.</summary>
+    internal static double AllocPerFrame(Action frame, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
     private static string Child(string mode)
@@ -110,20 +132,17 @@ internal static class RenderBench
     private static int FirstFrame(bool demo)
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        var art = Path.Combine(Path.GetTempPath(), "factormatch-render-bench");
-        var font = File.Exists(DejaVu) ? DejaVu : null;
-        using var backend = new RaylibBackend(540, 960, font, audio: false);
+        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
         if (demo)
         {
-            using var host = new GameHost(backend, art);
-            DemoScene.Build(art, null);
+            using var host = new GameHost(backend, s_content);
+            SceneManager.LoadScene("Demo");
             host.RunFrame(1f / 60f);
         }
         else
         {
-            // The parent run painted the demo's pictures already.
-            using var baseline = new RaylibBaseline(Path.Combine(art, "tile.png"), font);
-            baseline.Frame(34, 60);
+            using var baseline = new RaylibBaseline(s_tile, s_font);
+            baseline.Frame(backend.Letterbox, [], []);
         }
         Console.WriteLine((DateTime.UtcNow - start).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         return 0;

@@ -80,6 +80,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public int LastGlyphs => _renderer.Glyphs;
 
+    internal RaylibRenderer Renderer => _renderer;
+
     public double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>Writes the next presented frame to a PNG file at <paramref name="path"/> (a full path).</summary>

@@ -3,33 +3,48 @@ using Raylib_cs;
 
 namespace Engine;
 
-/// <summary>A bare raylib frame drawing a given number of textured quads and glyphs: what the engine's renderer is measured against.</summary>
+/// <summary>
+/// A bare raylib frame drawing given quads and glyphs (view rectangles, drawn through the same
+/// letterbox): one texture and one font, mipmapped and trilinear like the renderer's, no scene. What the engine's renderer is measured against.
+/// </summary>
 internal sealed class RaylibBaseline : IDisposable
 {
-    private readonly Texture2D _texture;
-    private readonly Raylib_cs.Font _font;
+    private Texture2D _texture;
+    private Raylib_cs.Font _font;
 
-    public RaylibBaseline(string texturePath, string? fontPath)
+    public RaylibBaseline(string texturePath, string fontPath)
     {
         _texture = Raylib.LoadTexture(texturePath);
-        _font = fontPath != null ? Raylib.LoadFontEx(fontPath, 32, null!, 0) : Raylib.GetFontDefault();
+        _font = Raylib.LoadFontEx(fontPath, 48, null!, 0);
+        // Sampled as the renderer samples, so the comparison is of drawing, not of filtering.
+        Raylib.GenTextureMipmaps(ref _texture);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
-    public void Frame(int quads, int glyphs)
+    public void Frame(Letterbox box, List<Rectangle> quads, List<Rectangle> glyphs)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(box.offsetX, box.offsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
         var src = new Rectangle(0, 0, _texture.Width, _texture.Height);
-        for (var i = 0; i < quads; i++)
+        for (var i = 0; i < quads.Count; i++)
         {
-            Raylib.DrawTexturePro(_texture, src, new Rectangle(i % 8 * 60, i / 8 % 16 * 60, 64, 64), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(_texture, src, quads[i], Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        for (var i = 0; i < glyphs; i++)
+        for (var i = 0; i < glyphs.Count; i++)
         {
-            Raylib.DrawTextCodepoint(_font, '0' + (i % 10), new Vector2(i % 20 * 26, i / 20 % 30 * 30), 30f, Raylib_cs.Color.White);
+            var g = glyphs[i];
+            Raylib.DrawTextCodepoint(_font, '0' + (i % 10), new Vector2(g.X, g.Y), g.Height, Raylib_cs.Color.White);
         }
+        Raylib.EndMode2D();
         Raylib.EndDrawing();
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_texture);
+    public void Dispose()
+    {
+        Raylib.UnloadFont(_font);
+        Raylib.UnloadTexture(_texture);
+    }
 }

@@ -24,6 +24,11 @@ internal sealed class RaylibRenderer : IDisposable
 
     public int Glyphs { get; private set; }
 
+    /// <summary>When set, every quad's and glyph's view rectangle of the next frames is added here (a benchmark's fair baseline draws the same).</summary>
+    internal List<Rectangle>? QuadLog { get; set; }
+
+    internal List<Rectangle>? GlyphLog { get; set; }
+
     private float _pixelScale = 1f;
 
     public void Draw(World world, Letterbox box)
@@ -33,7 +38,8 @@ internal sealed class RaylibRenderer : IDisposable
         _pixelScale = box.scale;
         _list.Gather(world);
         var camera = Camera.main ?? _list.Camera;
-        Raylib.DrawRectangle(0, 0, (int)View.Width, (int)View.Height, ToRl(camera?.backgroundColor ?? Color.black));
+        // A clear honours the backend's scissor, so the view is filled without a full-view blended quad.
+        Raylib.ClearBackground(ToRl(camera?.backgroundColor ?? Color.black));
         if (camera != null)
         {
             for (var i = 0; i < _list.Count; i++)
@@ -76,7 +82,9 @@ internal sealed class RaylibRenderer : IDisposable
         {
             RaylibTextures.EnsureRepeat(tex);
             // Texture rows run down while the offset's v runs up.
-            src = new Rectangle(m.mainTextureOffset.X * tw, -m.mainTextureOffset.Y * th, tw * m.mainTextureScale.X, th * m.mainTextureScale.Y);
+            // A sized renderer repeats the sprite at its own size.
+            var repeat = tiled ? size / sprite.worldSize : Vector2.One;
+            src = new Rectangle(m.mainTextureOffset.X * tw, -m.mainTextureOffset.Y * th, tw * repeat.X * m.mainTextureScale.X, th * repeat.Y * m.mainTextureScale.Y);
         }
         else
         {
@@ -92,6 +100,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
         Raylib.DrawTexturePro(tex.texture, src, dest, Vector2.Zero, 0f, ToRl(s.color));
         Quads++;
+        QuadLog?.Add(dest);
     }
 
     private void DrawLabel(Camera camera, TextMesh m)
@@ -163,6 +172,7 @@ internal sealed class RaylibRenderer : IDisposable
         var c = image.color * image.tint;
         var tint = ToRl(c.WithAlpha(c.a * alpha));
         Quads++;
+        QuadLog?.Add(dest);
         if (image.sprite == null)
         {
             Raylib.DrawRectangleRec(dest, tint);
@@ -220,10 +230,12 @@ internal sealed class RaylibRenderer : IDisposable
             var rl = ToRl(color);
             Raylib.DrawTextCodepoint(face, cp, at, size, rl);
             Glyphs++;
+            GlyphLog?.Add(new Rectangle(at.X, at.Y, size, size));
             if ((flags & TextLayout.Bold) != 0)
             {
                 Raylib.DrawTextCodepoint(face, cp, at + new Vector2(MathF.Max(1f, size * 0.04f), 0f), size, rl);
                 Glyphs++;
+                GlyphLog?.Add(new Rectangle(at.X, at.Y, size, size));
             }
         }
     }

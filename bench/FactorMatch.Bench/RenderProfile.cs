@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Engine;
+using Raylib_cs;
+
+namespace FactorMatch.Bench;
+
+/// <summary>
+/// <c>render --profile</c>: where a demo frame goes. The frame without drawing, gathering the draw
+/// list, submitting the draw calls, flushing raylib's batch to the GPU and presenting are timed apart.
+/// </summary>
+internal static class RenderProfile
+{
+    public static void Print(GameHost host, RaylibBackend backend)
+    {
+        const int frames = 600;
+        var world = host.World;
+        var renderer = backend.Renderer;
+        var list = new DrawList();
+        double poll = 0, update = 0, render = 0, gather = 0, submit = 0, flush = 0, present = 0, whole = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.RunFrame(1f / 60f);
+            whole += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+            World.Current = world;
+            Time.BeginFrame(1f / 60f);
+            t0 = Stopwatch.GetTimestamp();
+            host.Input.BeginFrame();
+            backend.Poll(host.Input);
+            poll += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            world.RunStarts();
+            world.RunUpdates();
+            world.RunRoutines();
+            world.RunTweens();
+            update += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            backend.Render(world);
+            render += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+            t0 = Stopwatch.GetTimestamp();
+            list.Gather(world);
+            gather += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+            var box = backend.Letterbox;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginMode2D(new Camera2D { Offset = new(box.offsetX, box.offsetY), Zoom = box.scale });
+            t0 = Stopwatch.GetTimestamp();
+            renderer.Draw(world, box);
+            submit += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Raylib.EndMode2D();
+            t0 = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            flush += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            present += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Console.WriteLine($"render.profile.frame: {whole / frames:0.000} ms (host frame, drawing included)");
+        Console.WriteLine($"render.profile.poll: {poll / frames:0.000} ms");
+        Console.WriteLine($"render.profile.update: {update / frames:0.000} ms (starts, updates, routines, tweens)");
+        Console.WriteLine($"render.profile.render: {render / frames:0.000} ms (backend render, present included)");
+        Console.WriteLine($"render.profile.gather: {gather / frames:0.000} ms");
+        Console.WriteLine($"render.profile.submit: {submit / frames:0.000} ms (draw calls, gather included)");
+        Console.WriteLine($"render.profile.flush: {flush / frames:0.000} ms");
+        Console.WriteLine($"render.profile.present: {present / frames:0.000} ms");
+    }
+}
