@@ -3,13 +3,9 @@ namespace Engine.Tests.Data;
 /// <summary>Content roots for data tests: the checked-in fixtures, or a temporary folder of inline files.</summary>
 internal sealed class TempContent : IDisposable
 {
-    public TempContent()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "fm-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
+    private readonly TempFolder _folder = new();
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public static string Fixtures => Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
@@ -46,14 +42,5 @@ internal sealed class TempContent : IDisposable
         return frames;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -1,11 +1,11 @@
-namespace Engine.Tests.Services;
+namespace Engine.Tests;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it at the end of a test.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fm-services-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fm-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
