@@ -7,66 +7,83 @@ namespace Engine;
 /// <summary>
 /// One face rasterised at a few pixel sizes: text is drawn from the smallest size at or above its
 /// size on screen, so it stays crisp at any window size and never samples far below its atlas.
-/// Sizes load on first use. Layout reads its metrics from one fixed size so that wrapping does not
-/// change with the window. The characters loaded are those listed in <c>NAME.chars.txt</c> beside
-/// the file (UTF-8), else printable ASCII.
+/// Layout reads advances from the font file, not from an atlas. Atlases hold only the characters
+/// asked for so far (<see cref="Want"/>), are built for a size on its first use and rebuilt on the
+/// next use after the set grew: a scene shows a few dozen characters, and rasterising the whole
+/// list at every size would cost more than the rest of start-up. The listed characters (<c>NAME.chars.txt</c> beside the file, UTF-8)
+/// are what the start-up check expects the font to have.
 /// </summary>
 internal sealed class RaylibFontFace : IDisposable
 {
     private static readonly int[] s_sizes = [16, 24, 32, 48, 64, 96, 128];
-    private const int MetricsSize = 96;
 
     private readonly byte[]? _data;
-    private readonly string _fileType;
+    private readonly byte[] _fileType;
+    private readonly TrueTypeMetrics _metrics;
+    private readonly WantedCharacters _wanted = new();
     private readonly RlFont?[] _loaded = new RlFont?[s_sizes.Length];
-    private readonly Dictionary<int, float> _advance = [];
-    private RlFont _metrics;
+    private readonly int[] _loadedGeneration = new int[s_sizes.Length];
+    private bool _reportedFallback;
 
     public RaylibFontFace(string? path)
     {
         Path = path;
-        _fileType = path == null ? ".ttf" : System.IO.Path.GetExtension(path).ToLowerInvariant();
+        var type = path == null ? ".ttf" : System.IO.Path.GetExtension(path).ToLowerInvariant();
+        _fileType = Encoding.ASCII.GetBytes(type + "\0");
         Codepoints = ReadCodepoints(path);
         if (path != null && File.Exists(path))
         {
             _data = File.ReadAllBytes(path);
         }
-        _metrics = Get(MetricsSize);
+        _metrics = _data == null ? TrueTypeMetrics.Empty : TrueTypeMetrics.Read(_data);
+        IsLoaded = _data != null && RaylibAccepts(_data);
     }
 
     public string? Path { get; }
 
+    /// <summary>The characters the face is expected to have: printable ASCII and the listed ones.</summary>
     public int[] Codepoints { get; }
 
     /// <summary>False when the file did not load and raylib's built-in font stands in.</summary>
-    public bool IsLoaded { get; private set; }
+    public bool IsLoaded { get; }
 
-    /// <summary>The face for drawing at <paramref name="pixels"/> on screen.</summary>
+    /// <summary>Characters the atlases hold (or will at their next use).</summary>
+    internal WantedCharacters Wanted => _wanted;
+
+    /// <summary>
+    /// Adds the characters of <paramref name="layout"/> that the font has and the atlases lack; call
+    /// before <see cref="ForPixels"/> for that text. Allocates nothing once they are all known.
+    /// </summary>
+    public void Want(TextLayout layout)
+    {
+        if (!IsLoaded)
+        {
+            return;
+        }
+        for (var i = 0; i < layout.Count; i++)
+        {
+            var cp = layout.Codepoint(i);
+            if (cp > ' ' && !_wanted.Contains(cp) && _metrics.Has(cp))
+            {
+                _wanted.Add(cp);
+            }
+        }
+    }
+
+    /// <summary>The face for drawing at <paramref name="pixels"/> on screen, holding every character wanted so far.</summary>
     public RlFont ForPixels(float pixels)
     {
-        for (var i = 0; i < s_sizes.Length; i++)
+        for (var i = 0; i < s_sizes.Length - 1; i++)
         {
             if (s_sizes[i] >= pixels)
             {
-                return Get(s_sizes[i]);
+                return Get(i);
             }
         }
-        return Get(s_sizes[^1]);
+        return Get(s_sizes.Length - 1);
     }
 
-    public unsafe float Advance(int codepoint)
-    {
-        if (_advance.TryGetValue(codepoint, out var a))
-        {
-            return a;
-        }
-        var index = Raylib.GetGlyphIndex(_metrics, codepoint);
-        var glyph = _metrics.Glyphs[index];
-        var px = glyph.AdvanceX != 0 ? glyph.AdvanceX : _metrics.Recs[index].Width;
-        a = px / _metrics.BaseSize;
-        _advance[codepoint] = a;
-        return a;
-    }
+    public float Advance(int codepoint) => _metrics.Advance(codepoint);
 
     /// <summary>Checks the face loaded and holds every listed character; logs a line naming what is wrong.</summary>
     public bool Check(out string problem)
@@ -77,11 +94,10 @@ internal sealed class RaylibFontFace : IDisposable
             problem = $"font {Path ?? "(none)"} did not load; raylib's built-in font stands in and shows ASCII only";
             return false;
         }
-        var have = TrueTypeCharacters.Read(_data);
         var missing = new StringBuilder();
         foreach (var cp in Codepoints)
         {
-            if (cp > ' ' && !have.Contains(cp))
+            if (cp > ' ' && !_metrics.Has(cp))
             {
                 missing.Append(char.ConvertFromUtf32(cp));
             }
@@ -94,40 +110,76 @@ internal sealed class RaylibFontFace : IDisposable
         return true;
     }
 
-    private RlFont Get(int size)
+    private RlFont Get(int slot)
     {
-        var slot = Array.IndexOf(s_sizes, size);
-        if (_loaded[slot] is { } ready)
+        if (_loaded[slot] is { } ready && _loadedGeneration[slot] == _wanted.Generation)
         {
             return ready;
         }
-        var font = Load(size);
+        if (_loaded[slot] is { } old)
+        {
+            // Glyphs of the old atlas may still wait in raylib's batch; draw them before the texture goes.
+            Rlgl.DrawRenderBatchActive();
+            Unload(old);
+        }
+        var font = Load(s_sizes[slot]);
         _loaded[slot] = font;
+        _loadedGeneration[slot] = _wanted.Generation;
         return font;
     }
 
     private unsafe RlFont Load(int size)
     {
         var fallback = Raylib.GetFontDefault();
-        if (_data == null)
+        if (_data == null || !IsLoaded)
         {
             return fallback;
         }
+        var codepoints = _wanted.Snapshot();
         RlFont font;
         fixed (byte* data = _data)
-        fixed (int* cps = Codepoints)
-        fixed (byte* type = Encoding.ASCII.GetBytes(_fileType + "\0"))
+        fixed (int* cps = codepoints)
+        fixed (byte* type = _fileType)
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, size, cps, Codepoints.Length);
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, size, cps, codepoints.Length);
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {
+            if (!_reportedFallback)
+            {
+                _reportedFallback = true;
+                Debug.Log($"error: font {Path} gave no atlas at {size} px; raylib's built-in font stands in");
+            }
             return fallback;
         }
+        // Mipmaps of an atlas of a few dozen glyphs cost little and keep scaled-down text smooth.
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        IsLoaded = true;
         return font;
+    }
+
+    private static void Unload(RlFont font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+
+    /// <summary>Whether raylib's TrueType reader takes the file, asked with one glyph and no texture.</summary>
+    private static unsafe bool RaylibAccepts(byte[] file)
+    {
+        int space = ' ';
+        fixed (byte* data = file)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, 16, &space, 1, FontType.Default);
+            if (glyphs == null)
+            {
+                return false;
+            }
+            Raylib.UnloadFontData(glyphs, 1);
+            return true;
+        }
     }
 
     private static int[] ReadCodepoints(string? path)
@@ -155,12 +207,11 @@ internal sealed class RaylibFontFace : IDisposable
 
     public void Dispose()
     {
-        var fallback = Raylib.GetFontDefault();
         for (var i = 0; i < _loaded.Length; i++)
         {
-            if (_loaded[i] is { } f && f.Texture.Id != fallback.Texture.Id)
+            if (_loaded[i] is { } f)
             {
-                Raylib.UnloadFont(f);
+                Unload(f);
             }
             _loaded[i] = null;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
 
 namespace Engine;
 
@@ -111,15 +112,16 @@ internal sealed class RaylibRenderer : IDisposable
         var scale = t.lossyScale;
         var centre = camera.WorldToView(t.position);
         var k = new Vector2(ppu * scale.X, ppu * scale.Y);
+        var face = FaceFor(layout, m.font, k);
         if (m.outlineColor.a > 0f)
         {
             var d = MathF.Max(1f, m.characterSize * ppu * 0.04f);
-            DrawGlyphs(layout, m.font, centre + new Vector2(-d, 0f), k, m.color, m.outlineColor, true);
-            DrawGlyphs(layout, m.font, centre + new Vector2(d, 0f), k, m.color, m.outlineColor, true);
-            DrawGlyphs(layout, m.font, centre + new Vector2(0f, -d), k, m.color, m.outlineColor, true);
-            DrawGlyphs(layout, m.font, centre + new Vector2(0f, d), k, m.color, m.outlineColor, true);
+            DrawGlyphs(layout, face, centre + new Vector2(-d, 0f), k, m.color, m.outlineColor, true);
+            DrawGlyphs(layout, face, centre + new Vector2(d, 0f), k, m.color, m.outlineColor, true);
+            DrawGlyphs(layout, face, centre + new Vector2(0f, -d), k, m.color, m.outlineColor, true);
+            DrawGlyphs(layout, face, centre + new Vector2(0f, d), k, m.color, m.outlineColor, true);
         }
-        DrawGlyphs(layout, m.font, centre, k, m.color, Color.white, false);
+        DrawGlyphs(layout, face, centre, k, m.color, Color.white, false);
     }
 
     private void DrawUI(Transform t, float alpha)
@@ -205,14 +207,22 @@ internal sealed class RaylibRenderer : IDisposable
         var r = ViewRect(rt);
         var s = rt.lossyScale;
         var c = text.color * text.tint;
-        DrawGlyphs(layout, text.font, new Vector2(r.X, r.Y), new Vector2(s.X, s.Y), c.WithAlpha(c.a * alpha), Color.white, false);
+        var k = new Vector2(s.X, s.Y);
+        DrawGlyphs(layout, FaceFor(layout, text.font, k), new Vector2(r.X, r.Y), k, c.WithAlpha(c.a * alpha), Color.white, false);
+    }
+
+    /// <summary>The atlas to draw <paramref name="layout"/> from at scale <paramref name="k"/>, holding all its characters.</summary>
+    private RlFont FaceFor(TextLayout layout, Font? font, Vector2 k)
+    {
+        var face = Fonts.Face(font);
+        face.Want(layout);
+        return face.ForPixels(layout.Size * k.Y * _pixelScale);
     }
 
     /// <summary>Draws laid-out glyphs from <paramref name="origin"/> (view pixels), layout units times <paramref name="k"/>.</summary>
-    private void DrawGlyphs(TextLayout layout, Font? font, Vector2 origin, Vector2 k, Color baseColor, Color overrideColor, bool useOverride)
+    private void DrawGlyphs(TextLayout layout, RlFont face, Vector2 origin, Vector2 k, Color baseColor, Color overrideColor, bool useOverride)
     {
         var size = layout.Size * k.Y;
-        var face = Fonts.Face(font).ForPixels(size * _pixelScale);
         var lift = (layout.LineHeight * k.Y - size) / 2f;
         for (var i = 0; i < layout.Count; i++)
         {

@@ -3,30 +3,18 @@ using System.Buffers.Binary;
 namespace Engine;
 
 /// <summary>
-/// The codepoints a TrueType/OpenType face maps to glyphs, read from its character map (formats 4
-/// and 12). raylib draws a missing character as the face's empty box without a word, so the
-/// start-up check asks the file itself.
+/// The glyph each codepoint of a TrueType/OpenType face maps to, read from its character map
+/// (formats 4 and 12). raylib draws a missing character as the face's empty box without a word, so
+/// the start-up check and the atlases ask the file itself.
 /// </summary>
 internal static class TrueTypeCharacters
 {
-    public static HashSet<int> Read(ReadOnlySpan<byte> font)
+    /// <summary>Codepoint to glyph id; codepoints mapped to glyph 0 (missing) are left out. Empty for a file that is not a font.</summary>
+    public static Dictionary<int, int> ReadGlyphIds(ReadOnlySpan<byte> font)
     {
-        var result = new HashSet<int>();
-        if (font.Length < 12)
-        {
-            return result;
-        }
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        var cmap = -1;
-        for (var i = 0; i < tables; i++)
-        {
-            var record = font.Slice(12 + (i * 16), 16);
-            if (record[..4].SequenceEqual("cmap"u8))
-            {
-                cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            }
-        }
-        if (cmap < 0)
+        var result = new Dictionary<int, int>();
+        var cmap = FindTable(font, "cmap"u8);
+        if (cmap < 0 || cmap + 4 > font.Length)
         {
             return result;
         }
@@ -54,7 +42,27 @@ internal static class TrueTypeCharacters
         return result;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> t, HashSet<int> result)
+    /// <summary>The offset of the table tagged <paramref name="tag"/>, or -1.</summary>
+    public static int FindTable(ReadOnlySpan<byte> font, ReadOnlySpan<byte> tag)
+    {
+        if (font.Length < 12)
+        {
+            return -1;
+        }
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (var i = 0; i < tables && 12 + ((i + 1) * 16) <= font.Length; i++)
+        {
+            var record = font.Slice(12 + (i * 16), 16);
+            if (record[..4].SequenceEqual(tag))
+            {
+                var offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                return offset < (uint)font.Length ? (int)offset : -1;
+            }
+        }
+        return -1;
+    }
+
+    private static void ReadFormat4(ReadOnlySpan<byte> t, Dictionary<int, int> result)
     {
         var segments = BinaryPrimitives.ReadUInt16BigEndian(t[6..]) / 2;
         var ends = 14;
@@ -85,13 +93,13 @@ internal static class TrueTypeCharacters
                 }
                 if (glyph != 0)
                 {
-                    result.Add(c);
+                    result[c] = glyph;
                 }
             }
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> t, HashSet<int> result)
+    private static void ReadFormat12(ReadOnlySpan<byte> t, Dictionary<int, int> result)
     {
         var groups = BinaryPrimitives.ReadUInt32BigEndian(t[12..]);
         for (var g = 0; g < groups; g++)
@@ -99,9 +107,14 @@ internal static class TrueTypeCharacters
             var rec = t[(16 + (g * 12))..];
             var start = BinaryPrimitives.ReadUInt32BigEndian(rec);
             var end = BinaryPrimitives.ReadUInt32BigEndian(rec[4..]);
+            var glyph = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
             for (var c = start; c <= end && c <= 0x10FFFF; c++)
             {
-                result.Add((int)c);
+                var id = (int)(glyph + (c - start));
+                if (id != 0)
+                {
+                    result[(int)c] = id;
+                }
             }
         }
     }

@@ -47,6 +47,17 @@ public sealed class RaylibWindowTests
         Assert.True(frame.rgba.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count() > 200, "frame is not blank");
         Assert.True(backend.LastGlyphs > 16, "tile labels and texts drew glyphs");
 
+        // Layout takes advances from the file and drawing from the atlas: one scale for both, or text drifts from its glyphs.
+        var face = backend.Renderer.Fonts.Face(null);
+        const string sample = "消1W，";
+        foreach (var r in sample.EnumerateRunes())
+        {
+            face.Wanted.Add(r.Value);
+        }
+        var drawn = Raylib_cs.Raylib.MeasureTextEx(face.ForPixels(96f), sample, 96f, 0f).X;
+        var laidOut = sample.EnumerateRunes().Sum(r => face.Advance(r.Value)) * 96f;
+        Assert.InRange(laidOut - drawn, 0f, sample.Length);
+
         var divider = GameObject.FindObjectsByType<Image>().Single(i => i.gameObject.name == "Divider").rectTransform.WorldRect;
         var centre = CanvasSpace.ToView(divider.center);
         var at = backend.Letterbox.ViewToWindow(centre);
