@@ -5,18 +5,6 @@ namespace FactorMatch.Tests;
 /// <summary>Loads every data file under the repository's content folder, strictly, so a broken file fails here.</summary>
 public sealed class ContentTests
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "FactorMatch.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("FactorMatch.slnx not found above " + AppContext.BaseDirectory);
-    }
-
     private static string KeyOf(string root, string file) => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
 
     [Fact]
@@ -24,7 +12,7 @@ public sealed class ContentTests
     {
         // Game component types are found among loaded assemblies: make sure the game's is one.
         _ = typeof(Match3.Program).Assembly;
-        var root = ContentRoot();
+        var root = RepoPaths.Content;
         using var host = new HeadlessHost(root);
         if (!Directory.Exists(root))
         {

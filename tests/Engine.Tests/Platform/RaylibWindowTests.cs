@@ -33,7 +33,7 @@ public sealed class RaylibWindowTests
         var shot = Path.Combine(Path.GetTempPath(), "factormatch-window-test", "demo.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
-        var content = RepoContent.Root;
+        var content = RepoPaths.Content;
         var backend = new RaylibBackend(540, 960, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);
         using var host = new GameHost(backend, content);
         SceneManager.LoadScene("Demo");

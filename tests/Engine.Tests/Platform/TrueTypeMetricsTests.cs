@@ -2,7 +2,7 @@ namespace Engine.Tests.Platform;
 
 public sealed class TrueTypeMetricsTests
 {
-    private static readonly string s_font = Path.Combine(RepoContent.Root, "Assets", "03.Fonts", "GameFont.ttf");
+    private static readonly string s_font = Path.Combine(RepoPaths.Content, "Assets", "03.Fonts", "GameFont.ttf");
 
     [Fact]
     public void Advances_of_the_game_font_are_sane_and_cover_its_character_list()

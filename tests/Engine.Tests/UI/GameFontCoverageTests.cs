@@ -11,18 +11,6 @@ public sealed partial class GameFontCoverageTests(ITestOutputHelper output)
     [GeneratedRegex("</?(b|color|link)(=[^>]*)?>")]
     private static partial Regex Markup();
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "FactorMatch.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("repository root (FactorMatch.slnx) not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>Characters of <paramref name="texts"/> (markup removed) that <paramref name="font"/> lacks, with where each was first seen.</summary>
     internal static SortedDictionary<string, string> Missing(IEnumerable<(string where, string text)> texts, ISet<int> font)
     {
@@ -141,7 +129,7 @@ public sealed partial class GameFontCoverageTests(ITestOutputHelper output)
     [Fact]
     public void Every_character_the_game_shows_is_in_the_game_font()
     {
-        var root = RepoRoot();
+        var root = RepoPaths.Root;
         var listPath = Path.Combine(root, "content", "Assets", "03.Fonts", "GameFont.chars.txt");
         var texts = new List<(string, string)>();
         var content = Path.Combine(root, "content");

@@ -1,7 +1,7 @@
-namespace Engine.Tests.Platform;
+namespace FactorMatch.TestSupport;
 
-/// <summary>The repository's <c>content/</c> folder, found by walking up from the test binaries to the folder holding FactorMatch.slnx.</summary>
-internal static class RepoContent
+/// <summary>Folders of the repository, found by walking up from the test binaries to the folder holding FactorMatch.slnx.</summary>
+internal static class RepoPaths
 {
     public static string Root
     {
@@ -11,10 +11,13 @@ internal static class RepoContent
             {
                 if (File.Exists(Path.Combine(dir.FullName, "FactorMatch.slnx")))
                 {
-                    return Path.Combine(dir.FullName, "content");
+                    return dir.FullName;
                 }
             }
             throw new DirectoryNotFoundException($"no FactorMatch.slnx above {AppContext.BaseDirectory}");
         }
     }
+
+    /// <summary>The repository's <c>content/</c> folder, the game's data as it is checked in.</summary>
+    public static string Content => Path.Combine(Root, "content");
 }
