@@ -97,9 +97,20 @@ internal static class Program
         {
             host.CompletionStages.Add(new ScreenshotStage(host, backend, options.Screenshot, options.Frames));
         }
-        var exitCode = host.Run();
-        Debug.CloseLogFile();
-        return exitCode;
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            // Keep the reason in the log file the player can send us, then fail as loudly as before.
+            Debug.LogError($"the game stopped on an error: {e}");
+            throw;
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
     }
 
     /// <summary>Asks for the screenshot in the frame that renders it, then ends the run after that frame.</summary>
