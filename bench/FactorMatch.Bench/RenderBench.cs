@@ -70,6 +70,10 @@ internal static class RenderBench
             }
             bare += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
+        if (args.Contains("--profile"))
+        {
+            RenderProfile.PrintBaseline(baseline);
+        }
         demo /= rounds * frames;
         bare /= rounds * frames;
 

@@ -5,8 +5,10 @@ using Raylib_cs;
 namespace FactorMatch.Bench;
 
 /// <summary>
-/// <c>render --profile</c>: where a demo frame goes. The frame without drawing, gathering the draw
-/// list, submitting the draw calls, flushing raylib's batch to the GPU and presenting are timed apart.
+/// <c>render --profile</c>: where a demo frame goes. The frame without drawing, recording the frame,
+/// submitting the draw calls, flushing raylib's batch to the GPU and presenting are timed apart; and
+/// what a frame asks of raylib (texture runs, clears, scissor and camera changes, flushes) for the
+/// demo and for the bare loop it is measured against.
 /// </summary>
 internal static class RenderProfile
 {
@@ -15,8 +17,7 @@ internal static class RenderProfile
         const int frames = 600;
         var world = host.World;
         var renderer = backend.Renderer;
-        var list = new DrawList();
-        double poll = 0, update = 0, render = 0, gather = 0, submit = 0, flush = 0, present = 0, whole = 0;
+        double poll = 0, update = 0, render = 0, record = 0, submit = 0, flush = 0, present = 0, whole = 0;
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -39,20 +40,15 @@ internal static class RenderProfile
             backend.Render(world);
             render += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-            t0 = Stopwatch.GetTimestamp();
-            list.Gather(world);
-            gather += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-
-            var box = backend.Letterbox;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.BeginMode2D(new Camera2D { Offset = new(box.offsetX, box.offsetY), Zoom = box.scale });
             t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(world, box);
+            renderer.Begin(world, backend.Letterbox, backend.barColor);
+            record += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            renderer.Submit();
             submit += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Raylib.EndMode2D();
             t0 = Stopwatch.GetTimestamp();
-            Rlgl.DrawRenderBatchActive();
+            renderer.End();
             flush += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             t0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -62,9 +58,13 @@ internal static class RenderProfile
         Console.WriteLine($"render.profile.poll: {poll / frames:0.000} ms");
         Console.WriteLine($"render.profile.update: {update / frames:0.000} ms (starts, updates, routines, tweens)");
         Console.WriteLine($"render.profile.render: {render / frames:0.000} ms (backend render, present included)");
-        Console.WriteLine($"render.profile.gather: {gather / frames:0.000} ms");
-        Console.WriteLine($"render.profile.submit: {submit / frames:0.000} ms (draw calls, gather included)");
+        Console.WriteLine($"render.profile.record: {record / frames:0.000} ms (gather, record, clears, camera)");
+        Console.WriteLine($"render.profile.submit: {submit / frames:0.000} ms (ordering and draw calls into the batch)");
         Console.WriteLine($"render.profile.flush: {flush / frames:0.000} ms");
         Console.WriteLine($"render.profile.present: {present / frames:0.000} ms");
+        Console.WriteLine($"render.profile.demo_calls: {renderer.Counts}");
     }
+
+    public static void PrintBaseline(RaylibBaseline baseline) =>
+        Console.WriteLine($"render.profile.baseline_calls: {baseline.Counts}");
 }

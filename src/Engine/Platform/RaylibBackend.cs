@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Engine;
 
@@ -139,13 +137,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(barColor));
-        var r = box.ViewRect;
-        Raylib.BeginScissorMode((int)MathF.Round(r.x), (int)MathF.Round(r.y), (int)MathF.Round(r.width), (int)MathF.Round(r.height));
-        Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(box.offsetX, box.offsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
-        _renderer.Draw(world, box);
-        Raylib.EndMode2D();
-        Raylib.EndScissorMode();
+        _renderer.Draw(world, box, barColor);
         if (_screenshotPath != null || _capture)
         {
             Capture();
@@ -191,8 +183,6 @@ public sealed class RaylibBackend : IPlatformBackend
         TextMetrics.Current = _previousMetrics;
         Raylib.CloseWindow();
     }
-
-    private static RlColor ToRl(Engine.Color c) => new((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)(c.a * 255f));
 
     private static (KeyboardKey, string)[] BuildKeys()
     {

@@ -23,6 +23,9 @@ internal sealed class RaylibBaseline : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
+    /// <summary>What the last frame asked of raylib, counted as the renderer counts.</summary>
+    public RaylibRenderer.FrameCounts Counts { get; private set; }
+
     public void Frame(Letterbox box, List<Rectangle> quads, List<Rectangle> glyphs)
     {
         Raylib.BeginDrawing();
@@ -40,6 +43,14 @@ internal sealed class RaylibBaseline : IDisposable
         }
         Raylib.EndMode2D();
         Raylib.EndDrawing();
+        Counts = new RaylibRenderer.FrameCounts
+        {
+            TextureRuns = (quads.Count > 0 ? 1 : 0) + (glyphs.Count > 0 ? 1 : 0),
+            ModePairs = 1,
+            Clears = 1,
+            // BeginMode2D, EndMode2D and EndDrawing.
+            Flushes = 3,
+        };
     }
 
     public void Dispose()
