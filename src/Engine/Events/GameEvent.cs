@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public class GameEvent
 {
-    private readonly List<Action> _listeners = [];
+    private readonly ListenerList<Action> _listeners = new();
     private readonly List<PersistentCall> _persistent = [];
 
     public int ListenerCount => _listeners.Count + _persistent.Count;
@@ -28,10 +28,17 @@ public class GameEvent
         {
             call.Invoke();
         }
-        // A listener may remove itself while the event runs.
-        for (var i = 0; i < _listeners.Count; i++)
+        _listeners.BeginRun();
+        try
         {
-            _listeners[i]();
+            for (var i = 0; i < _listeners.SlotCount; i++)
+            {
+                _listeners[i]?.Invoke();
+            }
+        }
+        finally
+        {
+            _listeners.EndRun();
         }
     }
 }
@@ -39,7 +46,7 @@ public class GameEvent
 /// <summary>An event that hands a value to its listeners (a slider's value, a toggle's state).</summary>
 public class GameEvent<T>
 {
-    private readonly List<Action<T>> _listeners = [];
+    private readonly ListenerList<Action<T>> _listeners = new();
     private readonly List<PersistentCall> _persistent = [];
 
     public int ListenerCount => _listeners.Count + _persistent.Count;
@@ -58,9 +65,17 @@ public class GameEvent<T>
         {
             call.Invoke();
         }
-        for (var i = 0; i < _listeners.Count; i++)
+        _listeners.BeginRun();
+        try
         {
-            _listeners[i](value);
+            for (var i = 0; i < _listeners.SlotCount; i++)
+            {
+                _listeners[i]?.Invoke(value);
+            }
+        }
+        finally
+        {
+            _listeners.EndRun();
         }
     }
 }
