@@ -69,19 +69,24 @@ public sealed class AsyncLoad<T> : IPendingLoad where T : class
 
     void IPendingLoad.Complete()
     {
-        try
+        if (_workerError != null)
         {
-            if (_workerError != null)
-            {
-                throw _workerError;
-            }
-            Result = _finish(_raw!);
-            Status = AsyncLoadStatus.Succeeded;
-        }
-        catch (Exception e)
-        {
-            Error = e;
+            // Handed over as it is: throwing it again here would replace the worker's stack trace with this one.
+            Error = _workerError;
             Status = AsyncLoadStatus.Failed;
+        }
+        else
+        {
+            try
+            {
+                Result = _finish(_raw!);
+                Status = AsyncLoadStatus.Succeeded;
+            }
+            catch (Exception e)
+            {
+                Error = e;
+                Status = AsyncLoadStatus.Failed;
+            }
         }
         _raw = null;
         var handlers = _completed;

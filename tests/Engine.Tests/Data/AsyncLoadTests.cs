@@ -56,5 +56,7 @@ public sealed class AsyncLoadTests : IDisposable
         Assert.Equal(AsyncLoadStatus.Failed, op.Status);
         Assert.Null(op.Result);
         Assert.Contains(why, Assert.IsType<AssetException>(op.Error).Message, StringComparison.Ordinal);
+        // The trace still shows where the worker failed, not only where the failure was handed over.
+        Assert.Contains(nameof(AssetKey.ResolveExisting), op.Error.StackTrace, StringComparison.Ordinal);
     }
 }
