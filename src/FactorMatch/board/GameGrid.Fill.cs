@@ -28,21 +28,16 @@ public partial class GameGrid
     {
         _runningFills++;
         IsFilling = true;
-        var needsRefill = true;
-        while (needsRefill)
+        yield return FillWait;
+        while (FillStep())
         {
+            _inverse = !_inverse;
             yield return FillWait;
-            while (FillStep())
-            {
-                _inverse = !_inverse;
-                yield return FillWait;
-            }
-            // A step that changes nothing leaves nothing for the next one either (its outcome does
-            // not depend on the scan direction), so the board is as full as falling can make it.
-            // Holes that obstacles shut off for good must not keep a routine spinning, and new holes
-            // come only from set-up and swaps, which start routines of their own.
-            needsRefill = false;
         }
+        // A step that changes nothing leaves nothing for the next one either (its outcome does
+        // not depend on the scan direction), so the board is as full as falling can make it.
+        // Holes that obstacles shut off for good must not keep a routine spinning, and new holes
+        // come only from set-up and swaps, which start routines of their own.
         _runningFills--;
         IsFilling = _runningFills > 0;
     }
