@@ -98,10 +98,4 @@ internal sealed class WorldPointerStage : IFrameStage
         }
         _buffer.Clear();
     }
-
-    public void Reset()
-    {
-        _hovered = null;
-        _pressed = null;
-    }
 }
