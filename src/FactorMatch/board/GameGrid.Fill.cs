@@ -20,6 +20,17 @@ public partial class GameGrid
         }
     }
 
+    // Deactivating the board stops its routines wherever they stand, so no fill is left to count;
+    // merely disabling the component leaves them running.
+    protected override void OnDisable()
+    {
+        if (!gameObject.activeInHierarchy)
+        {
+            _runningFills = 0;
+            IsFilling = false;
+        }
+    }
+
     /// <summary>
     /// Steps the fill every <see cref="fillTime"/> seconds, flipping the scan direction after each
     /// step that changed something, and ends after the first step that changes nothing.

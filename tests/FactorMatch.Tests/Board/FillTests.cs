@@ -22,6 +22,18 @@ public sealed class FillTests : IDisposable
     }
 
     [Fact]
+    public void Deactivating_the_board_mid_fill_leaves_it_not_filling()
+    {
+        var grid = BoardFixture.Build([". . . .", ". . . ."]);
+        Assert.True(grid.IsFilling);
+
+        grid.gameObject.SetActive(false);
+
+        Assert.False(grid.IsFilling);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    [Fact]
     public void An_empty_board_fills_one_row_per_step_and_the_routine_ends()
     {
         var grid = BoardFixture.Build([". . . .", ". . . .", ". . . ."]);
