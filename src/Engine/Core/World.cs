@@ -336,13 +336,14 @@ public sealed class World
     internal void ReplaceActiveScene(Scene next)
     {
         var old = ActiveScene;
+        // Switch first: an object made by an OnDestroy below joins the new scene, not the dropped one.
+        ActiveScene = next;
         for (var i = old.roots.Count - 1; i >= 0; i--)
         {
             var root = old.roots[i];
             MarkDestroyRequested(root);
             DestroyTree(root, detach: false);
         }
-        ActiveScene = next;
     }
 
     internal T? FindFirst<T>() where T : class

@@ -126,8 +126,12 @@ internal sealed class RoutineScheduler
     private void Finish(Coroutine c)
     {
         c.IsDone = true;
-        c.stack.Clear();
         c.owner.routineCount--;
         RunningCount--;
+        // A routine stopped part-way still runs its finally blocks, innermost first.
+        while (c.stack.TryPop(out var routine))
+        {
+            (routine as IDisposable)?.Dispose();
+        }
     }
 }

@@ -81,6 +81,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(GameObject.FindFirstObjectByType<NeedsCompanion>());
     }
 
+    private sealed class LeavesAMessage : Component
+    {
+        public static GameObject? Left;
+
+        protected internal override void OnDestroy() => Left = new GameObject("Message");
+    }
+
+    [Fact]
+    public void An_object_made_while_a_scene_goes_joins_the_next_scene()
+    {
+        new GameObject("Leaving").AddComponent<LeavesAMessage>();
+        var next = new Scene("Next");
+        _host.World.ReplaceActiveScene(next);
+        Assert.Same(next, LeavesAMessage.Left!.scene);
+        Assert.Contains(LeavesAMessage.Left, next.roots);
+    }
+
     [Fact]
     public void Kept_objects_survive_scene_replacement()
     {

@@ -57,6 +57,41 @@ public sealed class RoutineAndTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_routine_runs_its_finally_blocks()
+    {
+        var runner = new GameObject("F").AddComponent<Runner>();
+        var cleanedUp = false;
+        IEnumerator Guarded()
+        {
+            try
+            {
+                yield return new WaitForSeconds(10f);
+            }
+            finally
+            {
+                cleanedUp = true;
+            }
+        }
+        runner.StopCoroutine(runner.StartCoroutine(Guarded()));
+        Assert.True(cleanedUp);
+
+        var steps = 0;
+        IEnumerator StopsItself()
+        {
+            steps++;
+            yield return null;
+            runner.StopAllCoroutines();
+            steps++;
+            yield return null;
+            steps++;
+        }
+        runner.StartCoroutine(StopsItself());
+        _host.RunFrames(3);
+        Assert.Equal(2, steps);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+    }
+
+    [Fact]
     public void Tweens_reach_end_values_and_complete_once()
     {
         var ui = new GameObject("UI", isUI: true);
