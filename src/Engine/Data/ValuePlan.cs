@@ -88,8 +88,6 @@ internal sealed class AssetPlan(string key, Type type) : ValuePlan
 /// <summary>Persistent calls added to a <see cref="GameEvent"/> or <see cref="GameEvent{T}"/> member.</summary>
 internal sealed class EventPlan(Type eventType, CallPlan[] calls) : ValuePlan
 {
-    private static readonly Dictionary<Type, MethodInfo> s_addCall = [];
-
     public override object? Create(GameObject[] objects, int baseIndex)
     {
         var e = Activator.CreateInstance(eventType)!;
@@ -110,29 +108,10 @@ internal sealed class EventPlan(Type eventType, CallPlan[] calls) : ValuePlan
 
     private void AddCalls(object e, GameObject[] objects, int baseIndex)
     {
+        var target = (IPersistentCallTarget)e;
         foreach (var call in calls)
         {
-            var persistent = call.Create(objects, baseIndex);
-            if (e is GameEvent plain)
-            {
-                plain.AddPersistentCall(persistent);
-            }
-            else
-            {
-                AddCallMethod(eventType).Invoke(e, [persistent]);
-            }
-        }
-    }
-
-    private static MethodInfo AddCallMethod(Type t)
-    {
-        lock (s_addCall)
-        {
-            if (!s_addCall.TryGetValue(t, out var m))
-            {
-                s_addCall[t] = m = t.GetMethod(nameof(GameEvent.AddPersistentCall))!;
-            }
-            return m;
+            target.AddPersistentCall(call.Create(objects, baseIndex));
         }
     }
 }

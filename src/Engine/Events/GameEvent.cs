@@ -6,7 +6,7 @@ namespace Engine;
 /// An event with listeners added in code and persistent calls set by a template or scene
 /// ("target", "method", optional string "arg"). Persistent calls run first, in their order.
 /// </summary>
-public class GameEvent
+public class GameEvent : IPersistentCallTarget
 {
     private readonly ListenerList<Action> _listeners = new();
     private readonly List<PersistentCall> _persistent = [];
@@ -44,7 +44,7 @@ public class GameEvent
 }
 
 /// <summary>An event that hands a value to its listeners (a slider's value, a toggle's state).</summary>
-public class GameEvent<T>
+public class GameEvent<T> : IPersistentCallTarget
 {
     private readonly ListenerList<Action<T>> _listeners = new();
     private readonly List<PersistentCall> _persistent = [];

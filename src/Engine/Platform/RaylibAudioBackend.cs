@@ -100,11 +100,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             var wave = Raylib.LoadWaveFromMemory(data.fileType, data.data);
             data.sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
-            data.aliases = new Sound[AliasesPerClip];
-            for (var i = 0; i < AliasesPerClip; i++)
+            // raylib reads through the source's buffer to make an alias, so an undecodable clip would crash there.
+            data.aliases = Raylib.IsSoundValid(data.sound) ? new Sound[AliasesPerClip] : [];
+            for (var i = 0; i < data.aliases.Length; i++)
             {
                 data.aliases[i] = Raylib.LoadSoundAlias(data.sound);
             }
+            if (data.aliases.Length == 0)
+            {
+                Debug.LogWarning($"audio: {clip.key} did not decode; its one-shots play silently");
+            }
+        }
+        if (data.aliases.Length == 0)
+        {
+            return;
         }
         var alias = data.aliases[data.next];
         data.next = (data.next + 1) % AliasesPerClip;

@@ -24,12 +24,21 @@ public sealed class Slider : Selectable, IDragHandler
 
     public GameEvent<float> onValueChanged = new();
 
-    /// <summary>Clamped to the range (and rounded for whole numbers); a change invokes <see cref="onValueChanged"/>.</summary>
+    /// <summary>
+    /// Clamped to the range (and rounded for whole numbers); a change invokes <see cref="onValueChanged"/>.
+    /// Before the slider wakes the value is kept as given and fitted to the range on waking, without
+    /// notifying, so data may set it before or after the range.
+    /// </summary>
     public float value
     {
         get => _value;
         set
         {
+            if (!awoken)
+            {
+                _value = value;
+                return;
+            }
             var v = Clamp(value);
             if (v == _value)
             {

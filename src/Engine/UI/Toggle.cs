@@ -10,12 +10,17 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public GameEvent<bool> onValueChanged = new();
 
-    /// <summary>Setting a new value invokes <see cref="onValueChanged"/>.</summary>
+    /// <summary>Setting a new value invokes <see cref="onValueChanged"/>, once the toggle has woken: data setting it during a build notifies nobody.</summary>
     public bool isOn
     {
         get => _isOn;
         set
         {
+            if (!awoken)
+            {
+                _isOn = value;
+                return;
+            }
             if (_isOn == value)
             {
                 return;

@@ -38,6 +38,29 @@ public sealed class AudioAndDrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void With_a_sound_device_a_clip_that_does_not_decode_plays_nothing()
+    {
+        using var audio = new RaylibAudioBackend();
+        if (!audio.HasDevice)
+        {
+            Console.Error.WriteLine("this machine has no sound device; the undecodable-clip path is not exercised");
+            return;
+        }
+        AudioDevice.Backend = audio;
+        var clip = new AudioClip("Assets/05.Audio Clip/broken.wav");
+        audio.Prepare(clip, [1, 2, 3]);
+        var source = new GameObject("Sfx").AddComponent<AudioSource>();
+        source.clip = clip;
+
+        source.PlayOneShot(clip, 1f);
+        source.PlayOneShot(clip, 1f);
+        source.Play();
+        audio.Update();
+
+        Assert.Equal(2, source.oneShotCount);
+    }
+
+    [Fact]
     public void Draw_list_orders_by_sorting_order_then_labels_then_hierarchy_and_skips_inactive()
     {
         var sprite = new Sprite("s", "/nowhere.png", 4, 4);
