@@ -78,8 +78,35 @@ internal static class Program
             Console.Error.WriteLine(reason);
             return 3;
         }
-        var dataFolder = DataFolder.EnsureExists(options.DataDir ?? DataFolder.Resolve(args, Environment.GetEnvironmentVariable));
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.EnsureExists(options.DataDir ?? DataFolder.Resolve(args, Environment.GetEnvironmentVariable));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"cannot use the data folder: {e.Message}");
+            return 5;
+        }
         Debug.OpenLogFile(dataFolder);
+        try
+        {
+            return Play(options, dataFolder);
+        }
+        catch (Exception e)
+        {
+            // Keep the reason in the log file the player can send us, then fail as loudly as before.
+            Debug.LogError($"the game stopped on an error: {e}");
+            throw;
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+    }
+
+    private static int Play(Options options, string dataFolder)
+    {
         Application.persistentDataPath = dataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         var content = Path.Combine(AppContext.BaseDirectory, "content");
@@ -97,20 +124,7 @@ internal static class Program
         {
             host.CompletionStages.Add(new ScreenshotStage(host, backend, options.Screenshot, options.Frames));
         }
-        try
-        {
-            return host.Run();
-        }
-        catch (Exception e)
-        {
-            // Keep the reason in the log file the player can send us, then fail as loudly as before.
-            Debug.LogError($"the game stopped on an error: {e}");
-            throw;
-        }
-        finally
-        {
-            Debug.CloseLogFile();
-        }
+        return host.Run();
     }
 
     /// <summary>Asks for the screenshot in the frame that renders it, then ends the run after that frame.</summary>
