@@ -15,7 +15,8 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     public float alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        // A NaN (a fade divided by a zero duration somewhere) must not blank the whole group for good.
+        set => _alpha = float.IsNaN(value) ? _alpha : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="t"/> and above it.</summary>

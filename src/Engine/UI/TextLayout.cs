@@ -187,7 +187,14 @@ internal sealed class TextLayout
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s)
         => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
 
-    private static bool BreaksBefore(int cp) => cp >= 0x2E80;
+    // Chinese text may break before any ideograph, but a line never starts with closing punctuation
+    // nor ends with opening punctuation.
+    private static bool BreaksBefore(int cp, int previous) => cp >= 0x2E80 && !IsIn(NoLineStart, cp) && !IsIn(NoLineEnd, previous);
+
+    private const string NoLineStart = "，。、；：！？）》」』】〕〉…—”’·";
+    private const string NoLineEnd = "（《「『【〔〈“‘";
+
+    private static bool IsIn(string set, int cp) => cp is > 0 and < 0x10000 && set.Contains((char)cp, StringComparison.Ordinal);
 
     private void Layout(IGlyphMetrics metrics)
     {
@@ -211,7 +218,7 @@ internal sealed class TextLayout
             }
             var adv = metrics.Advance(_font, cp) * _size;
             _advance[i] = adv;
-            if (BreaksBefore(cp) && i > lineStart)
+            if (i > lineStart && BreaksBefore(cp, _codepoints[i - 1]))
             {
                 breakAt = i;
             }

@@ -164,7 +164,8 @@ internal sealed class UIEventStage : IFrameStage
         target.GetComponents(_buffer);
         foreach (var c in _buffer)
         {
-            if (!c.isActiveAndEnabled && kind != Kind.Exit)
+            // A handler may destroy its object: the rest of that object's components hear nothing more.
+            if (!c.IsAlive || (!c.isActiveAndEnabled && kind != Kind.Exit))
             {
                 continue;
             }

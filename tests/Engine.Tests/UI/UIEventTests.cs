@@ -26,6 +26,22 @@ public sealed class UIEventTests : IDisposable
         public void OnPointerClick(PointerEventData eventData) => Log.Add($"click {name}");
     }
 
+    private sealed class DestroysOnClick : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => Destroy(gameObject);
+    }
+
+    [Fact]
+    public void A_handler_that_destroys_its_object_leaves_the_other_handlers_unheard()
+    {
+        var box = Box("Closer", Vector2.Zero, new Vector2(200f, 100f));
+        box.AddComponent<DestroysOnClick>();
+        var after = box.AddComponent<Recorder>();
+        Click(new Vector2(540f, 960f));
+        Assert.DoesNotContain("click Closer", after.Log);
+        Assert.False(box.IsAlive);
+    }
+
     private sealed class WorldTarget : Component, IPointerPressedHandler
     {
         public int Presses;
