@@ -95,7 +95,7 @@ public partial class GameGrid : Component
         _pieces = new GamePiece[xDim, yDim];
         foreach (var entry in initialPieces)
         {
-            if (entry.x >= 0 && entry.x < xDim && entry.y >= 0 && entry.y < yDim)
+            if (IsOnBoard(entry))
             {
                 SpawnNewPiece(entry.x, entry.y, entry.type);
             }
@@ -118,9 +118,13 @@ public partial class GameGrid : Component
     {
         RequireTemplate(PieceType.Empty);
         RequireTemplate(PieceType.Normal);
+        // Entries off the board are skipped silently, so their kinds need no template.
         foreach (var entry in initialPieces)
         {
-            RequireTemplate(entry.type);
+            if (IsOnBoard(entry))
+            {
+                RequireTemplate(entry.type);
+            }
         }
         if (backgroundPrefab == null)
         {
@@ -131,6 +135,8 @@ public partial class GameGrid : Component
             throw new InvalidOperationException($"GameGrid '{name}': no level");
         }
     }
+
+    private bool IsOnBoard(PiecePosition entry) => entry.x >= 0 && entry.x < xDim && entry.y >= 0 && entry.y < yDim;
 
     private void RequireTemplate(PieceType type)
     {

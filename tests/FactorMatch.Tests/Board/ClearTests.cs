@@ -69,13 +69,15 @@ public sealed class ClearTests : IDisposable
     {
         var level = new GameObject("Level").AddComponent<RecordingLevel>();
         var grid = BoardFixture.Unwoken(2, 2, level);
-        grid.piecePrefabs = [.. grid.piecePrefabs, new PiecePrefab { type = PieceType.Bubble, prefab = BoardFixture.Empty }];
+        // No Rainbow template: the only Rainbow entry lies off the board, so none is needed.
+        grid.piecePrefabs = [.. grid.piecePrefabs.Where(p => p.type != PieceType.Rainbow), new PiecePrefab { type = PieceType.Bubble, prefab = BoardFixture.Empty }];
         grid.initialPieces =
         [
             new() { type = PieceType.Bubble, x = 0, y = 0 },
             new() { type = PieceType.RowClear, x = 0, y = 0 },
             new() { type = PieceType.Bubble, x = 2, y = 0 },
             new() { type = PieceType.Bubble, x = 1, y = -1 },
+            new() { type = PieceType.Rainbow, x = 0, y = 2 },
             new() { type = PieceType.Bubble, x = 1, y = 1 },
         ];
         grid.gameObject.SetActive(true);
