@@ -56,8 +56,8 @@ public partial class GameGrid
         var second = false;
         foreach (var f in factors)
         {
-            first |= f != 0 && composite1 % f == 0;
-            second |= f != 0 && composite2 % f == 0;
+            first |= Divides(f, composite1);
+            second |= Divides(f, composite2);
             if (first && second)
             {
                 return true;
@@ -65,6 +65,9 @@ public partial class GameGrid
         }
         return false;
     }
+
+    // A factor 0 divides nothing; -1 divides everything, and int.MinValue % -1 would overflow.
+    private static bool Divides(int factor, int number) => factor == -1 || (factor != 0 && number % factor == 0);
 
     /// <summary>Whether two pieces are direct neighbours in a row or a column.</summary>
     internal static bool IsAdjacent(GamePiece piece1, GamePiece piece2)

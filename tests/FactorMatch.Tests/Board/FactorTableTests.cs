@@ -61,6 +61,7 @@ public sealed class FactorTableTests : IDisposable
     [InlineData(21, 30, new[] { 5, 15 }, false)]
     [InlineData(20, 30, new int[0], false)]
     [InlineData(20, 30, new[] { 0, 5 }, true)]
+    [InlineData(int.MinValue, 30, new[] { -1 }, true)]
     public void Divisible_by_factors_needs_a_divisor_of_each_number(int a, int b, int[] factors, bool expected)
         => Assert.Equal(expected, _grid.IsDivisibleByFactors(a, b, factors));
 
