@@ -56,6 +56,19 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"{what ?? "condition"} did not hold after {maxFrames} frames (frame {Time.frameCount}).");
     }
 
+    /// <summary>
+    /// <see cref="RunUntil"/> for waits on asynchronous loads: a millisecond of real time passes
+    /// between frames, so work on the thread pool gets on while the test steps the clock.
+    /// </summary>
+    public int RunUntilLoaded(Func<bool> condition, int maxFrames = 5000, string? what = null)
+        => RunUntil(() => condition() || Pause(), maxFrames, what: what ?? "the load");
+
+    private static bool Pause()
+    {
+        Thread.Sleep(1);
+        return false;
+    }
+
     /// <summary>Delivers all queued input, one event per frame.</summary>
     public void FlushInput()
     {

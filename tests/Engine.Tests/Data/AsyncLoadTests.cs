@@ -23,7 +23,7 @@ public sealed class AsyncLoadTests : IDisposable
             awakeAtCompletion = o.Result!.GetComponent<DataProbe>()!.countAtAwake == 3;
         };
         Assert.False(op.IsDone);
-        TempContent.Pump(_host, () => op.IsDone);
+        _host.RunUntilLoaded(() => op.IsDone);
 
         Assert.Equal(AsyncLoadStatus.Succeeded, op.Status);
         Assert.True(completedFrame > startFrame);
@@ -51,7 +51,7 @@ public sealed class AsyncLoadTests : IDisposable
     {
         var op = Assets.InstantiateAsync(key);
         Assert.False(op.IsDone);
-        TempContent.Pump(_host, () => op.IsDone);
+        _host.RunUntilLoaded(() => op.IsDone);
 
         Assert.Equal(AsyncLoadStatus.Failed, op.Status);
         Assert.Null(op.Result);

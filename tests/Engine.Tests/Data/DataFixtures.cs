@@ -25,22 +25,5 @@ internal sealed class TempContent : IDisposable
         return this;
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds, giving the thread pool time between them.</summary>
-    public static int Pump(HeadlessHost host, Func<bool> done)
-    {
-        var frames = 0;
-        for (var waited = 0; !done(); waited++)
-        {
-            Assert.True(waited < 5000, "the load did not complete within 5 seconds");
-            host.RunFrame();
-            frames++;
-            if (!done())
-            {
-                Thread.Sleep(1);
-            }
-        }
-        return frames;
-    }
-
     public void Dispose() => _folder.Dispose();
 }

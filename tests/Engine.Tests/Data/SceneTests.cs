@@ -55,7 +55,7 @@ public sealed class SceneTests : IDisposable
         var awakeAtCompletion = false;
         op.completed += _ => awakeAtCompletion = GameObject.FindFirstObjectByType<DataProbe>()?.countAtAwake == 2;
 
-        TempContent.Pump(_host, () =>
+        _host.RunUntilLoaded(() =>
         {
             progressSeen.Add(op.progress);
             return op.progress >= 0.9f;

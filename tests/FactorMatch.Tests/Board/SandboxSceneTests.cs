@@ -43,8 +43,7 @@ public sealed class SandboxSceneTests : IDisposable
         _host.RunUntil(() => !grid.IsFilling, 2000, what: "the fill to settle");
         AssertEveryCellHoldsItsPiece(grid);
         var music = AudioManager.Instance.BGMPlayer;
-        // The music loads on the thread pool; give it time between frames.
-        _host.RunUntil(() => music.isPlaying || Pause(), 5000, what: "the sandbox's music to start");
+        _host.RunUntilLoaded(() => music.isPlaying, what: "the sandbox's music to start");
         Assert.True(music.loop);
         Assert.Equal("Assets/05.Audio Clip/BGM/Battle.mp3", music.clip?.key);
         for (var x = 0; x < grid.xDim; x++)
@@ -67,12 +66,6 @@ public sealed class SandboxSceneTests : IDisposable
         Assert.True(grid.IsFilling);
         _host.RunUntil(() => !grid.IsFilling, 2000, what: "the refill to settle");
         AssertEveryCellHoldsItsPiece(grid);
-    }
-
-    private static bool Pause()
-    {
-        Thread.Sleep(1);
-        return false;
     }
 
     private static void AssertEveryCellHoldsItsPiece(GameGrid grid)

@@ -140,20 +140,6 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Null(audio.BGMPlayer.clip);
     }
 
-    /// <summary>Runs frames while the host's loader works on the thread pool; the number of frames it took.</summary>
-    private int PumpUntil(Func<bool> done)
-    {
-        var frames = 0;
-        while (!done())
-        {
-            Assert.True(frames < 5000, "the load did not complete within about 5 seconds");
-            _host.RunFrame();
-            frames++;
-            Thread.Sleep(1);
-        }
-        return frames;
-    }
-
     [Fact]
     public void By_default_clips_come_from_the_host_assets_music_in_a_later_frame()
     {
@@ -165,7 +151,7 @@ public sealed class AudioManagerTests : IDisposable
 
         audio.PlayBGM("Assets/05.Audio Clip/BGM/Battle.mp3");
         Assert.Null(audio.BGMPlayer.clip);
-        Assert.True(PumpUntil(() => audio.BGMPlayer.clip != null) >= 1);
+        Assert.True(_host.RunUntilLoaded(() => audio.BGMPlayer.clip != null) >= 1);
         Assert.Equal("Assets/05.Audio Clip/BGM/Battle.mp3", audio.BGMPlayer.clip!.key);
         Assert.True(audio.BGMPlayer.isPlaying);
     }
@@ -179,7 +165,7 @@ public sealed class AudioManagerTests : IDisposable
         audio.PlaySFX("Assets/05.Audio Clip/missing.wav");
         audio.PlaySFX("Assets/05.Audio Clip/missing.wav");
         audio.PlayBGM("Assets/05.Audio Clip/BGM/missing.mp3");
-        PumpUntil(() => log.Lines.Count == 2);
+        _host.RunUntilLoaded(() => log.Lines.Count == 2);
         audio.PlayBGM("Assets/05.Audio Clip/BGM/missing.mp3");
         _host.RunFrames(2);
 
