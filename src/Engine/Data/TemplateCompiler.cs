@@ -154,13 +154,44 @@ internal sealed class TemplateCompiler
             }
             var rect = _json.Object(rectNode, rpath);
             _json.OnlyMembers(rect, rpath, "a rect", s_rectMembers);
-            t.anchorMin = Vec2(rect, rpath, "anchorMin");
-            t.anchorMax = Vec2(rect, rpath, "anchorMax");
-            t.pivot = Vec2(rect, rpath, "pivot");
-            t.sizeDelta = Vec2(rect, rpath, "sizeDelta");
-            t.anchoredPosition = Vec2(rect, rpath, "anchoredPosition");
+            Rect(ref t, rect, rpath);
         }
         return t;
+    }
+
+    private void Rect(ref TransformPlan t, JsonObject rect, string path)
+    {
+        t.anchorMin = Vec2(rect, path, "anchorMin");
+        t.anchorMax = Vec2(rect, path, "anchorMax");
+        t.pivot = Vec2(rect, path, "pivot");
+        t.sizeDelta = Vec2(rect, path, "sizeDelta");
+        t.anchoredPosition = Vec2(rect, path, "anchoredPosition");
+    }
+
+    /// <summary>
+    /// <c>"Child:Transform": { "position": .., "scale": .. }</c> or <c>"Child:RectTransform": { "sizeDelta": .., ... }</c>
+    /// on an object inside an instance; members set win over the template's.
+    /// </summary>
+    private void TransformOverride(JsonNode? body, string path, int node, bool rect)
+    {
+        var plan = _nodes[node];
+        if (rect && !plan.isUI)
+        {
+            throw _json.Error(path, $"no RectTransform on '{plan.name}' to override: it is not a UI object");
+        }
+        var o = _json.Object(body, path);
+        var t = new TransformPlan();
+        if (rect)
+        {
+            _json.OnlyMembers(o, path, "a RectTransform override", s_rectMembers);
+            Rect(ref t, o, path);
+        }
+        else
+        {
+            _json.OnlyMembers(o, path, "a Transform override", "position", "scale");
+            t = Transform(o, path, plan);
+        }
+        plan.transform = plan.transform.With(t);
     }
 
     private Vector2? Vec2(JsonObject o, string path, string member)
@@ -194,7 +225,9 @@ internal sealed class TemplateCompiler
 
     /// <summary>
     /// <c>"override": { "ComponentType": { member: value }, "Child/Path:ComponentType": { ... } }</c>:
-    /// the path is below the instance's root; the member's earlier value is replaced.
+    /// the path is below the instance's root and may run through nested instances; the member's
+    /// earlier value is replaced whole (a list or record included). <c>Transform</c> and
+    /// <c>RectTransform</c> stand for the object's own placement.
     /// </summary>
     private void Overrides(JsonObject overrides, string path, int root)
     {
@@ -215,6 +248,11 @@ internal sealed class TemplateCompiler
                         throw _json.Error(opath, $"no object '{nodePath}' below '{_nodes[root].name}' to override");
                     }
                 }
+            }
+            if (typeName is "Transform" or "RectTransform")
+            {
+                TransformOverride(body, opath, node, typeName == "RectTransform");
+                continue;
             }
             var type = ComponentTypes.Find(typeName, out var problem) ?? throw _json.Error(opath, problem!);
             var plan = _nodes[node].components.Find(c => type.IsAssignableFrom(c.type))
