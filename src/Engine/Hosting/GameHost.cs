@@ -23,9 +23,8 @@ public sealed class GameHost : IDisposable
         Application.ResetQuit();
         InputStages.Add(new InputActionsStage());
         AssetStore = new AssetStore(ContentRoot);
-        SceneLoader = new SceneLoader(AssetStore);
-        CompletionStages.Add(AssetStore);
-        CompletionStages.Add(SceneLoader);
+        SceneLoader = new SceneLoader(AssetStore, PendingLoads);
+        CompletionStages.Add(PendingLoads);
         Current = this;
         InputStages.Add(new UIEventStage());
     }
@@ -43,6 +42,8 @@ public sealed class GameHost : IDisposable
     public InputFrame Input { get; } = new();
 
     internal AssetStore AssetStore { get; }
+
+    internal PendingLoads PendingLoads { get; } = new();
 
     internal SceneLoader SceneLoader { get; }
 
