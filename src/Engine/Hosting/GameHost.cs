@@ -24,9 +24,8 @@ public sealed class GameHost : IDisposable
         Application.ResetQuit();
         InputStages.Add(new InputActionsStage());
         AssetStore = new AssetStore(ContentRoot);
-        SceneLoader = new SceneLoader(AssetStore);
-        CompletionStages.Add(AssetStore);
-        CompletionStages.Add(SceneLoader);
+        SceneLoader = new SceneLoader(AssetStore, PendingLoads);
+        CompletionStages.Add(PendingLoads);
         Current = this;
         InputStages.Add(new UIEventStage());
     }
@@ -47,6 +46,8 @@ public sealed class GameHost : IDisposable
     public DrawList DrawList { get; } = new();
 
     internal AssetStore AssetStore { get; }
+
+    internal PendingLoads PendingLoads { get; } = new();
 
     internal SceneLoader SceneLoader { get; }
 

@@ -15,6 +15,18 @@ public sealed class UIEventTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Fact]
+    public void The_current_event_system_belongs_to_the_current_world()
+    {
+        var mine = new GameObject("Event System").AddComponent<EventSystem>();
+        Assert.Same(mine, EventSystem.current);
+
+        using (new HeadlessHost())
+        {
+            Assert.Null(EventSystem.current);
+        }
+    }
+
     private sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
     {
         public readonly List<string> Log = [];
