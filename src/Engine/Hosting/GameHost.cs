@@ -11,10 +11,22 @@ public sealed class GameHost : IDisposable
     private readonly WorldPointerStage _worldPointer = new();
     private double _lastFrameStart = double.NaN;
 
+    /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
+        : this(backend, new GameHostOptions { ContentRoot = contentRoot })
     {
+    }
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
         Backend = backend;
-        ContentRoot = Path.GetFullPath(contentRoot);
+        ContentRoot = Path.GetFullPath(options.ContentRoot);
+        if (options.Seed is { } seed)
+        {
+            GameRandom.SeedShared(seed);
+        }
         World = new World();
         World.Current = World;
         Time.Reset();
@@ -34,6 +46,9 @@ public sealed class GameHost : IDisposable
     public static GameHost? Current { get; private set; }
 
     public IPlatformBackend Backend { get; }
+
+    /// <summary>What the game told the host about itself.</summary>
+    public GameHostOptions Options { get; }
 
     public World World { get; }
 
