@@ -26,7 +26,7 @@ public static class SceneManager
     /// a launcher can check a scene name before it opens a window. Throws <see cref="AssetException"/>
     /// (a <see cref="DataException"/> for a bad file) naming the file and what was wrong.
     /// </summary>
-    public static IReadOnlyList<string> ReadSceneList(string contentRoot) => new SceneLoader(new AssetStore(contentRoot)).Names;
+    public static IReadOnlyList<string> ReadSceneList(string contentRoot) => new SceneLoader(new AssetStore(contentRoot), new PendingLoads()).Names;
 
     public static Scene GetActiveScene() => World.Current.ActiveScene;
 
