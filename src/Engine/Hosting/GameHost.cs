@@ -38,9 +38,8 @@ public sealed class GameHost : IDisposable
         Application.ResetQuit();
         InputStages.Add(new InputActionsStage());
         AssetStore = new AssetStore(ContentRoot);
-        SceneLoader = new SceneLoader(AssetStore);
-        CompletionStages.Add(AssetStore);
-        CompletionStages.Add(SceneLoader);
+        SceneLoader = new SceneLoader(AssetStore, PendingLoads);
+        CompletionStages.Add(PendingLoads);
         InputStages.Add(new UIEventStage());
     }
 
@@ -57,6 +56,8 @@ public sealed class GameHost : IDisposable
     public InputFrame Input { get; } = new();
 
     internal AssetStore AssetStore { get; }
+
+    internal PendingLoads PendingLoads { get; } = new();
 
     internal SceneLoader SceneLoader { get; }
 

@@ -15,6 +15,18 @@ public sealed class UIEventTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Fact]
+    public void The_current_event_system_belongs_to_the_current_world()
+    {
+        var mine = new GameObject("Event System").AddComponent<EventSystem>();
+        Assert.Same(mine, EventSystem.current);
+
+        using (new HeadlessHost())
+        {
+            Assert.Null(EventSystem.current);
+        }
+    }
+
     private sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
     {
         public readonly List<string> Log = [];
@@ -142,6 +154,35 @@ public sealed class UIEventTests : IDisposable
         cover.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Click(new Vector2(540f, 960f));
         Assert.Equal(2, recorder.Log.Count(l => l == "click Parent"));
+    }
+
+    [Fact]
+    public void A_clip_hides_its_branch_from_the_pointer_outside_it_and_nested_clips_intersect()
+    {
+        // A dialog folded shut: its button lies where the dialog will unfold to.
+        var dialog = Box("Dialog", Vector2.Zero, new Vector2(600f, 0f));
+        dialog.GetComponent<Image>()!.raycastTarget = false;
+        dialog.AddComponent<RectClip>();
+        var button = Box("Confirm", new Vector2(0f, -100f), new Vector2(200f, 100f), dialog.transform).AddComponent<Recorder>();
+        var below = new Vector2(540f, 1060f);
+        Click(below);
+        Assert.DoesNotContain("click Confirm", button.Log);
+
+        dialog.rectTransform.sizeDelta = new Vector2(600f, 400f);
+        Click(below);
+        Assert.Contains("click Confirm", button.Log);
+
+        // An inner clip that covers only the dialog's upper half: the button, in the lower half, is cut off.
+        var inner = Box("Upper", new Vector2(0f, 100f), new Vector2(600f, 200f), dialog.transform);
+        inner.GetComponent<Image>()!.raycastTarget = false;
+        inner.AddComponent<RectClip>();
+        button.transform.SetParent(inner.transform, worldPositionStays: true);
+        button.Log.Clear();
+        Click(below);
+        Assert.DoesNotContain("click Confirm", button.Log);
+        inner.GetComponent<RectClip>()!.enabled = false;
+        Click(below);
+        Assert.Contains("click Confirm", button.Log);
     }
 
     [Fact]
