@@ -4,7 +4,7 @@ namespace Engine;
 /// Runs a world on a backend. One frame, in this order: poll the backend; input stages (input
 /// actions, the user interface, then world colliders the UI did not catch); Start; Update; timed
 /// routines; tweens; completion stages (asynchronous loads, scene activation); deferred
-/// destruction; render and pace.
+/// destruction; the frame's draw list built and handed to the backend to render; pace.
 /// </summary>
 /// <remarks>
 /// Each host owns its world and all the state the static entry points reach (<see cref="Time"/>,
@@ -24,6 +24,7 @@ public sealed class GameHost : IDisposable
     private static GameHost? t_inFrame;
 
     private readonly WorldPointerStage _worldPointer = new();
+    private readonly DrawListBuilder _drawListBuilder = new();
     private double _lastFrameStart = double.NaN;
     private bool _disposed;
 
@@ -55,6 +56,9 @@ public sealed class GameHost : IDisposable
 
     public InputFrame Input { get; } = new();
 
+    /// <summary>What the last frame drew, as handed to the backend.</summary>
+    public DrawList DrawList { get; } = new();
+
     internal AssetStore AssetStore { get; }
 
     internal PendingLoads PendingLoads { get; } = new();
@@ -78,31 +82,37 @@ public sealed class GameHost : IDisposable
         t_inFrame = this;
         try
         {
-            World.Clock.BeginFrame(deltaSeconds);
-            Input.BeginFrame();
-            Backend.Poll(Input);
-            foreach (var stage in InputStages)
-            {
-                stage.Run(Input);
-            }
-            _worldPointer.Run(Input);
-            World.RunStarts();
-            World.RunUpdates();
-            World.RunRoutines();
-            World.RunTweens();
-            World.RunMainThreadQueue();
-            foreach (var stage in CompletionStages)
-            {
-                stage.Run(Input);
-            }
-            World.FlushDestroyed();
-            Backend.Audio.Update();
-            Backend.Render(World);
+            RunFrameStages(deltaSeconds);
         }
         finally
         {
             t_inFrame = outer;
         }
+    }
+
+    private void RunFrameStages(float deltaSeconds)
+    {
+        World.Clock.BeginFrame(deltaSeconds);
+        Input.BeginFrame();
+        Backend.Poll(Input);
+        foreach (var stage in InputStages)
+        {
+            stage.Run(Input);
+        }
+        _worldPointer.Run(Input);
+        World.RunStarts();
+        World.RunUpdates();
+        World.RunRoutines();
+        World.RunTweens();
+        World.RunMainThreadQueue();
+        foreach (var stage in CompletionStages)
+        {
+            stage.Run(Input);
+        }
+        World.FlushDestroyed();
+        Backend.Audio.Update();
+        _drawListBuilder.Build(World, DrawList);
+        Backend.Render(DrawList);
     }
 
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>
