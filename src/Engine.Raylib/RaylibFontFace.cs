@@ -136,12 +136,20 @@ internal sealed class RaylibFontFace : IDisposable
             return fallback;
         }
         var codepoints = _wanted.Snapshot();
-        RlFont font;
+        RlFont font = default;
+        const int padding = 4;
         fixed (byte* data = _data)
         fixed (int* cps = codepoints)
-        fixed (byte* type = _fileType)
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, size, cps, codepoints.Length);
+            var glyphs = Raylib.LoadFontData(data, _data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs != null)
+            {
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                Raylib.ImageMipmaps(&atlas);
+                font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
+                Raylib.UnloadImage(atlas);
+            }
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {
@@ -152,8 +160,6 @@ internal sealed class RaylibFontFace : IDisposable
             }
             return fallback;
         }
-        // Mipmaps of an atlas of a few dozen glyphs cost little and keep scaled-down text smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -19,10 +19,12 @@ internal sealed class RaylibTextures : IDisposable
         {
             return e;
         }
-        var texture = Raylib.LoadTexture(sprite.fullPath);
+        var image = Raylib.LoadImage(sprite.fullPath);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (texture.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         else
