@@ -18,7 +18,6 @@ internal sealed class RaylibFontFace : IDisposable
     private static readonly int[] s_sizes = [16, 24, 32, 48, 64, 96, 128];
 
     private readonly byte[]? _data;
-    private readonly byte[] _fileType;
     private readonly TrueTypeMetrics _metrics;
     private readonly WantedCharacters _wanted = new();
     private readonly RlFont?[] _loaded = new RlFont?[s_sizes.Length];
@@ -28,8 +27,6 @@ internal sealed class RaylibFontFace : IDisposable
     public RaylibFontFace(string? path)
     {
         Path = path;
-        var type = path == null ? ".ttf" : System.IO.Path.GetExtension(path).ToLowerInvariant();
-        _fileType = Encoding.ASCII.GetBytes(type + "\0");
         Codepoints = ReadCodepoints(path);
         if (path != null && File.Exists(path))
         {
@@ -138,6 +135,8 @@ internal sealed class RaylibFontFace : IDisposable
         var codepoints = _wanted.Snapshot();
         RlFont font = default;
         const int padding = 4;
+        // The atlas and its mipmaps are made on the CPU and uploaded whole: asking the GL for
+        // mipmaps costs far more (tens of milliseconds a texture on a software GL).
         fixed (byte* data = _data)
         fixed (int* cps = codepoints)
         {
