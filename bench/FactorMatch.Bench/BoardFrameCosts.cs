@@ -64,14 +64,8 @@ internal static class BoardFrameCosts
             Report("frames", work.Count);
             return 0;
         }
-        var renderer = backend.Renderer;
-        renderer.QuadLog = [];
-        renderer.GlyphLog = [];
         host.RunFrame(1f / Rate);
-        var quads = renderer.QuadLog;
-        var glyphs = renderer.GlyphLog;
-        renderer.QuadLog = null;
-        renderer.GlyphLog = null;
+        var (quads, glyphs) = RenderBench.DrawnRects(host.DrawList);
         using var baseline = new RaylibBaseline(tile, font);
         Raylib.SetTargetFPS(Rate);
         Report("idle_cpu", IdleCpu(() => baseline.Frame(backend.Letterbox, quads, glyphs)));
