@@ -8,7 +8,7 @@ namespace Engine;
 /// game's <see cref="GameHostOptions"/>, at most 90 % of the monitor's height at start) that
 /// letterboxes the view, keyboard and mouse, GPU drawing and the sound device. F11 and Alt+Enter
 /// switch borderless fullscreen; Escape is a key like any other; the close button ends the run.
-/// Frames are paced by a sleep-then-spin wait, not by raylib or vsync.
+/// Frames are paced by a fine-grained sleep to each deadline, not by raylib or vsync.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
