@@ -7,6 +7,7 @@ namespace Engine;
 /// the active canvases (highest sorting order first, later-drawn on top within one), then sends
 /// exit and enter, down, drag, up and click to the topmost target or the nearest parent with a
 /// handler. A press that lands on a UI target is marked as caught so the world does not take it.
+/// A <see cref="RectClip"/> hides its branch from the pointer outside its rectangle.
 /// </summary>
 internal sealed class UIEventStage : IFrameStage
 {
@@ -108,6 +109,11 @@ internal sealed class UIEventStage : IFrameStage
             return null;
         }
         if (obj.GetComponent<CanvasGroup>() is { enabled: true, blocksRaycasts: false })
+        {
+            return null;
+        }
+        // A clip hides its branch from the pointer outside it; parents are tested first, so nested clips intersect.
+        if (obj.GetComponent<RectClip>() is { enabled: true } clip && !clip.Contains(point))
         {
             return null;
         }

@@ -77,5 +77,34 @@ public sealed class RaylibWindowTests
         Assert.NotEqual(bar, Pixel(frame, new Vector2(400, 100)));
         at = box.ViewToWindow(centre);
         Assert.True(IsDivider(Pixel(frame, at)), $"divider follows the letterbox to {at}, got {Pixel(frame, at)}");
+
+        ClippedPanelShowsOnlyInsideItsClip(host, backend);
+    }
+
+    /// <summary>A red block inside a clipped panel, on top of everything: it shows where the clip allows and nowhere else.</summary>
+    private static void ClippedPanelShowsOnlyInsideItsClip(GameHost host, RaylibBackend backend)
+    {
+        static bool IsRed((byte r, byte g, byte b) p) => p.r > 200 && p.g < 40 && p.b < 40;
+        var overlay = new GameObject("Overlay", isUI: true);
+        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        var panel = new GameObject("Panel", isUI: true);
+        panel.transform.SetParent(overlay.transform, worldPositionStays: false);
+        panel.rectTransform.sizeDelta = new Vector2(400f, 0f);
+        panel.AddComponent<RectClip>();
+        var block = new GameObject("Block", isUI: true);
+        block.transform.SetParent(panel.transform, worldPositionStays: false);
+        block.rectTransform.sizeDelta = new Vector2(400f, 400f);
+        block.AddComponent<Image>().color = new Color(1f, 0f, 0f);
+        var box = backend.Letterbox;
+        var middle = box.ViewToWindow(new Vector2(540f, 960f));
+        var high = box.ViewToWindow(new Vector2(540f, 960f - 150f));
+
+        var frame = Frame(host, backend);
+        Assert.False(IsRed(Pixel(frame, middle)), "a panel folded to height 0 draws nothing");
+        panel.rectTransform.sizeDelta = new Vector2(400f, 100f);
+        frame = Frame(host, backend);
+        Assert.True(IsRed(Pixel(frame, middle)), $"inside the clip the block shows, got {Pixel(frame, middle)}");
+        Assert.False(IsRed(Pixel(frame, high)), "outside the clip it does not");
+        GameObject.Destroy(overlay);
     }
 }

@@ -145,6 +145,35 @@ public sealed class UIEventTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_hides_its_branch_from_the_pointer_outside_it_and_nested_clips_intersect()
+    {
+        // A dialog folded shut: its button lies where the dialog will unfold to.
+        var dialog = Box("Dialog", Vector2.Zero, new Vector2(600f, 0f));
+        dialog.GetComponent<Image>()!.raycastTarget = false;
+        dialog.AddComponent<RectClip>();
+        var button = Box("Confirm", new Vector2(0f, -100f), new Vector2(200f, 100f), dialog.transform).AddComponent<Recorder>();
+        var below = new Vector2(540f, 1060f);
+        Click(below);
+        Assert.DoesNotContain("click Confirm", button.Log);
+
+        dialog.rectTransform.sizeDelta = new Vector2(600f, 400f);
+        Click(below);
+        Assert.Contains("click Confirm", button.Log);
+
+        // An inner clip that covers only the dialog's upper half: the button, in the lower half, is cut off.
+        var inner = Box("Upper", new Vector2(0f, 100f), new Vector2(600f, 200f), dialog.transform);
+        inner.GetComponent<Image>()!.raycastTarget = false;
+        inner.AddComponent<RectClip>();
+        button.transform.SetParent(inner.transform, worldPositionStays: true);
+        button.Log.Clear();
+        Click(below);
+        Assert.DoesNotContain("click Confirm", button.Log);
+        inner.GetComponent<RectClip>()!.enabled = false;
+        Click(below);
+        Assert.Contains("click Confirm", button.Log);
+    }
+
+    [Fact]
     public void Slider_press_and_drag_set_whole_number_values()
     {
         var obj = Box("Slider", Vector2.Zero, new Vector2(1000f, 40f));

@@ -11,7 +11,8 @@ namespace Engine;
 /// letterbox scale and offset maps view pixels to the window, so nothing is drawn at the full
 /// view size and scaled afterwards. The frame is recorded first and submitted afterwards with
 /// items of one texture brought together wherever no overlapping item has to come between them,
-/// so what is seen is what drawing order gives while the GPU gets few draw calls.
+/// so what is seen is what drawing order gives while the GPU gets few draw calls. A
+/// <see cref="RectClip"/> becomes a scissor change that no item is moved across.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -26,6 +27,9 @@ internal sealed class RaylibRenderer : IDisposable
     private int[] _order = new int[128];
     private int[] _depth = new int[128];
     private uint _shapesTexture;
+    private Letterbox _box;
+    private Rectangle _clip;
+    private bool _clipped;
 
     public RaylibRenderer(RaylibFonts fonts) => Fonts = fonts;
 
@@ -108,11 +112,23 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Hands the recorded items to raylib's batch in the planned order.</summary>
     internal void Submit()
     {
-        PlanOrder(_bounds.AsSpan(0, _itemCount), _itemTextures.AsSpan(0, _itemCount), _depth, _order);
+        // Items are reordered only between clip changes, so none leaves or enters its clip.
+        for (int start = 0, n = 0; n <= _itemCount; n++)
+        {
+            if (n == _itemCount || _items[n].barrier)
+            {
+                PlanOrder(_bounds.AsSpan(start, n - start), _itemTextures.AsSpan(start, n - start), _depth, _order.AsSpan(start, n - start), start);
+                start = n + 1;
+            }
+            if (n < _itemCount && _items[n].barrier)
+            {
+                _order[n] = n;
+            }
+        }
         var last = uint.MaxValue;
         for (var n = 0; n < _itemCount; n++)
         {
-            if (_itemTextures[n] != last)
+            if (!_items[n].barrier && _itemTextures[n] != last)
             {
                 last = _itemTextures[n];
                 _counts.RunsInDrawingOrder++;
@@ -122,7 +138,7 @@ internal sealed class RaylibRenderer : IDisposable
         for (var n = 0; n < _itemCount; n++)
         {
             ref var item = ref _items[_order[n]];
-            if (item.texture != last)
+            if (!item.barrier && item.texture != last)
             {
                 last = item.texture;
                 _counts.TextureRuns++;
@@ -155,6 +171,10 @@ internal sealed class RaylibRenderer : IDisposable
     /// texture, then kept in drawing order. Items that only touch do not overlap.
     /// </summary>
     internal static void PlanOrder(ReadOnlySpan<Rectangle> bounds, ReadOnlySpan<uint> textures, int[] depth, int[] order)
+        => PlanOrder(bounds, textures, depth, order.AsSpan(0, bounds.Length), 0);
+
+    /// <summary><see cref="PlanOrder(ReadOnlySpan{Rectangle}, ReadOnlySpan{uint}, int[], int[])"/> of a run of items that starts at item <paramref name="first"/>; the order holds item numbers.</summary>
+    private static void PlanOrder(ReadOnlySpan<Rectangle> bounds, ReadOnlySpan<uint> textures, int[] depth, Span<int> order, int first)
     {
         var count = bounds.Length;
         for (var i = 0; i < count; i++)
@@ -171,6 +191,16 @@ internal sealed class RaylibRenderer : IDisposable
             depth[i] = d;
             order[i] = i;
         }
+        PlanSort(textures, depth, order);
+        for (var i = 0; i < count; i++)
+        {
+            order[i] += first;
+        }
+    }
+
+    private static void PlanSort(ReadOnlySpan<uint> textures, int[] depth, Span<int> order)
+    {
+        var count = order.Length;
         // Insertion sort: stable and allocation-free; the layers come nearly sorted.
         for (var i = 1; i < count; i++)
         {
@@ -198,6 +228,8 @@ internal sealed class RaylibRenderer : IDisposable
         _commandCount = 0;
         _itemCount = 0;
         _pixelScale = box.scale;
+        _box = box;
+        _clipped = false;
         _shapesTexture = Raylib.GetShapesTexture().Id;
         _list.Gather(world);
         WantCharacters();
@@ -269,6 +301,7 @@ internal sealed class RaylibRenderer : IDisposable
         Patch,
         Rect,
         Glyph,
+        Clip,
     }
 
     /// <summary>One raylib draw call as recorded.</summary>
@@ -290,12 +323,16 @@ internal sealed class RaylibRenderer : IDisposable
         public int first;
         public int count;
         public uint texture;
+        public bool barrier;
     }
 
-    private static void Replay(ref Command c)
+    private void Replay(ref Command c)
     {
         switch (c.kind)
         {
+            case Kind.Clip:
+                Scissor(c.codepoint != 0, c.dest);
+                break;
             case Kind.Quad:
                 Raylib.DrawTexturePro(c.texture, c.src, c.dest, Vector2.Zero, 0f, c.tint);
                 break;
@@ -309,6 +346,31 @@ internal sealed class RaylibRenderer : IDisposable
                 Raylib.DrawTextCodepoint(c.font, c.codepoint, new Vector2(c.dest.X, c.dest.Y), c.dest.Height, c.tint);
                 break;
         }
+    }
+
+    /// <summary>Sets raylib's scissor to a clip in view pixels, within the view's own when there are bars, or clears it.</summary>
+    private void Scissor(bool clipped, Rectangle clip)
+    {
+        var r = _box.ViewRect;
+        float x0 = r.x, y0 = r.y, x1 = r.x + r.width, y1 = r.y + r.height;
+        if (clipped)
+        {
+            var a = _box.ViewToWindow(new Vector2(clip.X, clip.Y));
+            var b = _box.ViewToWindow(new Vector2(clip.X + clip.Width, clip.Y + clip.Height));
+            x0 = MathF.Max(x0, a.X);
+            y0 = MathF.Max(y0, a.Y);
+            x1 = MathF.Min(x1, b.X);
+            y1 = MathF.Min(y1, b.Y);
+        }
+        _counts.ScissorChanges++;
+        _counts.Flushes++;
+        if (!clipped && !_bars)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        int x = (int)MathF.Round(x0), y = (int)MathF.Round(y0);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(x1) - x), Math.Max(0, (int)MathF.Round(y1) - y));
     }
 
     private void BeginItem(uint texture)
@@ -442,6 +504,21 @@ internal sealed class RaylibRenderer : IDisposable
         {
             return;
         }
+        var outerClip = _clip;
+        var outerClipped = _clipped;
+        var clips = obj.GetComponent<RectClip>() is { enabled: true } && t is RectTransform;
+        if (clips)
+        {
+            var r = ViewRect((RectTransform)t);
+            var clip = _clipped ? Intersect(_clip, r) : r;
+            if (clip.Width <= 0f || clip.Height <= 0f)
+            {
+                return;
+            }
+            _clip = clip;
+            _clipped = true;
+            AddClip(true, clip);
+        }
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -458,6 +535,29 @@ internal sealed class RaylibRenderer : IDisposable
         {
             DrawUI(t.GetChild(i), alpha);
         }
+        if (clips)
+        {
+            _clip = outerClip;
+            _clipped = outerClipped;
+            AddClip(outerClipped, outerClip);
+        }
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(0f, MathF.Min(a.X + a.Width, b.X + b.Width) - x), MathF.Max(0f, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y));
+    }
+
+    /// <summary>Records a scissor change to <paramref name="clip"/> (view pixels), or back to the view alone.</summary>
+    private void AddClip(bool clipped, Rectangle clip)
+    {
+        BeginItem(0);
+        _items[_itemCount - 1].barrier = true;
+        ref var c = ref Add(Kind.Clip, default);
+        c.dest = clip;
+        c.codepoint = clipped ? 1 : 0;
     }
 
     private static Rectangle ViewRect(RectTransform rt)

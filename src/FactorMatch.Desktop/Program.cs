@@ -107,6 +107,9 @@ internal static class Program
 
     private static int Play(Options options, string dataFolder)
     {
+        // Scenes name the game's component types, which the engine finds among the loaded assemblies;
+        // nothing here has touched the game library yet, so load it before the first scene compiles.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameGrid).Module.ModuleHandle);
         Application.persistentDataPath = dataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         var content = Path.Combine(AppContext.BaseDirectory, "content");
