@@ -46,7 +46,7 @@ public class GameOver : Component
     {
         screenParent.SetActive(true);
         loseText.gameObject.SetActive(false);
-        scoreText.text = Numbers.Decimal(score);
+        scoreText.text = NumberText.Of(score);
         scoreText.gameObject.SetActive(false);
         PlayShow();
         StartCoroutine(ShowWinCoroutine(starCount));

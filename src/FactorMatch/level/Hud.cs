@@ -59,9 +59,9 @@ public class Hud : Component
         return score >= score3Star ? 3 : 0;
     }
 
-    public void SetTarget(int target) => targetText.text = Numbers.Decimal(target);
+    public void SetTarget(int target) => targetText.text = NumberText.Of(target);
 
-    public void SetRemaining(int remaining) => remainingText.text = Numbers.Decimal(remaining);
+    public void SetRemaining(int remaining) => remainingText.text = NumberText.Of(remaining);
 
     public void SetRemaining(string remaining) => remainingText.text = remaining;
 
@@ -104,7 +104,7 @@ public class Hud : Component
     public void OnGameLose() => gameOver.ShowLose();
 
     // The one place the score label is written: a counting-up display would take over here.
-    private void ShowScore(int score) => scoreText.text = Numbers.Decimal(score);
+    private void ShowScore(int score) => scoreText.text = NumberText.Of(score);
 
     private void ShowStars(int count)
     {
