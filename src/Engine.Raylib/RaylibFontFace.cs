@@ -51,18 +51,18 @@ internal sealed class RaylibFontFace : IDisposable
     internal WantedCharacters Wanted => _wanted;
 
     /// <summary>
-    /// Adds the characters of <paramref name="layout"/> that the font has and the atlases lack; call
+    /// Adds the characters of <paramref name="glyphs"/> that the font has and the atlases lack; call
     /// before <see cref="ForPixels"/> for that text. Allocates nothing once they are all known.
     /// </summary>
-    public void Want(TextLayout layout)
+    public void Want(ReadOnlySpan<PlacedGlyph> glyphs)
     {
         if (!IsLoaded)
         {
             return;
         }
-        for (var i = 0; i < layout.Count; i++)
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            var cp = layout.Codepoint(i);
+            var cp = glyphs[i].Codepoint;
             if (cp > ' ' && !_wanted.Contains(cp) && _metrics.Has(cp))
             {
                 _wanted.Add(cp);

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine;
 
 namespace FactorMatch.Tests;
@@ -48,5 +49,39 @@ public sealed class ContentTests
             // Reads and parses at once, strictly; the switch itself would come at the end of a frame.
             SceneManager.LoadScene(name);
         }
+    }
+
+    [Fact]
+    public void Every_data_file_is_in_the_compact_style()
+    {
+        string[] kinds = [".json", ".prefab", ".scene", ".anim"];
+        var root = RepoPaths.Content;
+        var wrong = new List<string>();
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Where(f => kinds.Contains(Path.GetExtension(f))).Order(StringComparer.Ordinal))
+        {
+            var text = File.ReadAllText(file);
+            var expected = ContentStyle.Format(JsonNode.Parse(text));
+            if (text != expected)
+            {
+                wrong.Add($"{KeyOf(root, file)}: {FirstDifference(text, expected)}");
+            }
+        }
+        Assert.True(wrong.Count == 0, "not in the content layout (rewrite with /usr/bin/python3 tools/content/format_json.py):\n" + string.Join("\n", wrong));
+    }
+
+    private static string FirstDifference(string text, string expected)
+    {
+        var found = text.Split('\n');
+        var wanted = expected.Split('\n');
+        for (var i = 0; i < Math.Max(found.Length, wanted.Length); i++)
+        {
+            var f = i < found.Length ? found[i] : "(end of file)";
+            var w = i < wanted.Length ? wanted[i] : "(end of file)";
+            if (f != w)
+            {
+                return $"line {i + 1} reads '{f.Trim()}', expected '{w.Trim()}'";
+            }
+        }
+        return "differs";
     }
 }

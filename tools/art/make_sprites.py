@@ -13,11 +13,14 @@ Needs:  python3-numpy, python3-pil, fonts-noto-cjk
 import json
 import math
 import os
+import sys
 
 import numpy as np
 from PIL import Image, ImageDraw, ImageFont
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+sys.path.insert(0, os.path.join(ROOT, "tools", "content"))
+import format_json  # noqa: E402
 OUT = os.path.join(ROOT, "content", "Assets", "01.Sprites")
 CJK_BOLD = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
 CJK_SC_INDEX = 2  # Noto Sans CJK SC inside the collection
@@ -158,9 +161,9 @@ def save(img, rel, sidecar):
     path = os.path.join(OUT, rel)
     os.makedirs(os.path.dirname(path), exist_ok=True)
     img.save(path, optimize=True)
+    # Written in the content layout (tools/content/format_json.py), so the content test passes.
     with open(path + ".json", "w", encoding="utf-8") as fh:
-        json.dump(sidecar, fh)
-        fh.write("\n")
+        fh.write(format_json.format_text(json.dumps(sidecar, ensure_ascii=False)))
     print(f"{rel:28s} {img.width}x{img.height} {sidecar}")
 
 

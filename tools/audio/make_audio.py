@@ -2,10 +2,12 @@
 """Synthesises the game's music and sound effects into content/Assets/05.Audio Clip/.
 
 Everything is additive/FM synthesis in numpy with a small reverb and echo written here.
-The two music loops are rendered twice end to end and the second pass is kept, so note
-and reverb tails from the end of the loop already sound under its start: the loop is
-continuous by construction. Each loop also ends on a short rest, so the few milliseconds
-of padding an mp3 decoder may add at the joint fall on near-silence and do not click.
+Each music piece runs over a minute and a half in sections, so it does not wear thin as a
+short loop would. The pieces are rendered twice end to end and the second pass is kept, so
+note and reverb tails from the end already sound under the start: the loop is continuous by
+construction. Each piece also ends on a short rest, so the few milliseconds of padding an
+mp3 decoder may add at the joint fall on near-silence and do not click. The music is mixed
+6 dB under the match chimes (by RMS), and every effect sounds from its first milliseconds.
 
 Rerun:  /usr/bin/python3 tools/audio/make_audio.py
 Needs:  python3-numpy, lame (mp3 encoding), sox (only for the printed stats)
@@ -21,6 +23,7 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "content", "Assets", "05.Audio Clip")
 SR = 44100
 PEAK = 10 ** (-3 / 20)  # -3 dBFS
+MUSIC_UNDER_EFFECTS_DB = 6
 RNG_SEED = 7331
 
 
@@ -199,6 +202,7 @@ NAMES = {"C": 0, "D": 2, "E": 4, "F": 5, "G": 7, "A": 9, "B": 11}
 CHORDS = {  # root (midi, octave 3) and chord tones in the middle octave
     "C": (48, [60, 64, 67]), "Am": (45, [57, 60, 64]), "F": (41, [57, 60, 65]),
     "G": (43, [55, 59, 62]), "Em": (40, [55, 59, 64]), "Dm": (50, [57, 62, 65]),
+    "E": (40, [56, 59, 64]),
 }
 
 
@@ -207,40 +211,67 @@ def note(name):
     return 12 * (int(name[-1]) + 1) + NAMES[name[0]] + (1 if "#" in name else 0)
 
 
+def phrase(spec):
+    """'E5:1.5 D5:.5 C5 G4' -> [(offset, midi, beats)]; a bare note lasts one beat, 'r' rests."""
+    out, at = [], 0.0
+    for tok in spec.split():
+        name, _, length = tok.partition(":")
+        beats = float(length) if length else 1.0
+        if name != "r":
+            out.append((at, note(name), beats))
+        at += beats
+    return out
+
+
 def title_music():
+    """A calm piece in five sections, about 107 s: A, B, A an octave up with a counter-line,
+    a sparse bridge, A again that settles into a rest at the loop joint."""
     bpm = 90
     beat = SR * 60 // bpm  # 29400 samples: an exact number, so the loop length is exact
-    bars = ["C", "Am", "F", "G", "C", "Em", "F", "G"]
-    melody = [
-        [(0, "E5", 1.5), (1.5, "D5", 0.5), (2, "C5", 1), (3, "G4", 1)],
-        [(0, "A4", 1), (1, "C5", 1), (2, "E5", 2)],
-        [(0, "F5", 1.5), (1.5, "E5", 0.5), (2, "C5", 1), (3, "A4", 1)],
-        [(0, "D5", 1), (1, "G5", 1), (2, "D5", 2)],
-        [(0, "G5", 1.5), (1.5, "E5", 0.5), (2, "C5", 1), (3, "E5", 1)],
-        [(0, "D5", 1), (1, "E5", 1), (2, "G5", 2)],
-        [(0, "A5", 1), (1, "G5", 1), (2, "F5", 1), (3, "E5", 1)],
-        [(0, "D5", 1.5), (1.5, "B4", 1.0)],  # settles early: the loop joint sits in a rest
+    a_bars = ["C", "Am", "F", "G", "C", "Em", "F", "G"]
+    a_tune = ["E5:1.5 D5:.5 C5 G4", "A4 C5 E5:2", "F5:1.5 E5:.5 C5 A4", "D5 G5 D5:2",
+              "G5:1.5 E5:.5 C5 E5", "D5 E5 G5:2", "A5 G5 F5 E5", "D5:2 B4 G4"]
+    b_bars = ["F", "G", "Em", "Am", "F", "G", "C", "C"]
+    b_tune = ["A5:2 G5 F5", "D5:3 r", "E5:1.5 G5:.5 B5 G5", "A5:3 E5", "F5 A5 C6 A5",
+              "G5:1.5 F5:.5 D5 B4", "C5:1.5 E5:.5 G5 C6", "G5:4"]
+    c_bars = ["Am", "Em", "F", "C", "Dm", "Am", "F", "G"]
+    c_tune = ["E5:4", "B4:4", "C5:2 A4:2", "G4:4", "A4:2 D5:2", "C5:2 E5:2", "A4:2 C5:2", "D5:2 B4:2"]
+    last_tune = a_tune[:7] + ["D5:1.5 B4:1"]  # settles early: the loop joint sits in a rest
+    sections = [  # (bars, tune, melody octave shift, counter-line, arpeggio density)
+        (a_bars, a_tune, 0, False, 8),
+        (b_bars, b_tune, 0, False, 8),
+        (a_bars, a_tune, 12, True, 8),
+        (c_bars, c_tune, 0, False, 4),
+        (a_bars, last_tune, 0, True, 8),
     ]
+    bars = [(ch, phrase(tune), shift, counter, dens)
+            for bar_list, tunes, shift, counter, dens in sections
+            for ch, tune in zip(bar_list, tunes)]
     loop_len = beat * 4 * len(bars)
 
     def events(tr, base):
-        for b, ch in enumerate(bars):
+        for b, (ch, tune, shift, counter, dens) in enumerate(bars):
             root, tones = CHORDS[ch]
             t0 = base + b * 4 * beat
             last = b == len(bars) - 1
             pad_len = (3.0 if last else 4.0) * beat / SR
             tr.add(pad([midi(n) for n in tones], pad_len), t0, 0.22)
             tr.add(bass(midi(root), 1.5 * beat / SR), t0, 0.32)
-            if not last:
+            if not last and dens == 8:
                 tr.add(bass(midi(root + 7), 1.5 * beat / SR), t0 + 2 * beat, 0.26)
             arp = [tones[0] + 12, tones[1] + 12, tones[2] + 12, tones[1] + 12]
-            for k in range(6 if last else 8):
+            steps = 6 if last else 8
+            for k in range(0, steps, 8 // dens):
                 n = arp[k % 4] if k < 4 else arp[(k + 1) % 4]
                 tr.add(pluck(midi(n), 0.5 * beat / SR, 0.6), t0 + k * beat // 2,
                        0.07 + 0.02 * (k % 2 == 0), pan=-0.35 if k % 2 else 0.35)
-            for off, nm, ln in melody[b]:
-                tr.add(bell(midi(note(nm)), ln * beat / SR, index=0.9, decay=2.2),
-                       t0 + int(off * beat), 0.20, pan=0.1)
+            for off, n, ln in tune:
+                tr.add(bell(midi(n + shift), ln * beat / SR, index=0.9, decay=2.2),
+                       t0 + int(off * beat), 0.20 if shift == 0 else 0.15, pan=0.1)
+            if counter and not last:
+                # a slow line a sixth under the tune: chord tones held for two beats
+                for k, n in enumerate((tones[2], tones[0] + 12)):
+                    tr.add(pluck(midi(n), 1.8 * beat / SR, 0.4), t0 + 2 * k * beat, 0.09, pan=-0.5)
 
     def fx(buf):
         wet = buf.copy()
@@ -252,52 +283,77 @@ def title_music():
 
 
 def battle_music():
+    """A driving piece of eight sections, about 96 s: drums-and-bass intro, A, B, A with bells,
+    a half-time breakdown, B lifted, A, and a turnaround whose last beat rests at the joint."""
     bpm = 140
     beat = SR * 60 // bpm  # 18900 samples
-    section_a = ["Am", "F", "C", "G", "Am", "F", "C", "G"]
-    section_b = ["F", "G", "Em", "Am", "F", "G", "C", "G"]
-    bars = section_a + section_b
+    a = ["Am", "F", "C", "G", "Am", "F", "C", "G"]
+    b = ["F", "G", "Em", "Am", "F", "G", "C", "G"]
+    c = ["Dm", "Am", "F", "C", "Dm", "Am", "F", "E"]
+    sections = [  # (bars, lead: pluck/bell/none, drums: full/half/kick, motif set)
+        (["Am", "Am", "F", "G"], "none", "kick", "a"),
+        (a, "pluck", "full", "a"),
+        (b, "bell", "full", "b"),
+        (a, "bell", "full", "a"),
+        (c, "pluck", "half", "c"),
+        (b, "bell", "full", "b"),
+        (a, "pluck", "full", "a"),
+        (["F", "G", "E", "Am"], "bell", "full", "end"),
+    ]
+    bars = [(ch, lead, drums, motif, i) for bar_list, lead, drums, motif in sections
+            for i, ch in enumerate(bar_list)]
     loop_len = beat * 4 * len(bars)
     rng = np.random.default_rng(RNG_SEED)
     k_s, c_s, h_s = kick(), clap(rng), hat(rng)
 
-    def motif(b, tones):
+    def motif(kind, i, tones, last):
         hi = [n + 12 for n in tones]
-        if b < 8:
-            if b % 2 == 0:
+        if last:
+            return [(0, hi[2], 1), (1, hi[1], 1.5)]
+        if kind == "a":
+            if i % 2 == 0:
                 return [(0, hi[2], 0.5), (0.5, hi[1], 0.5), (1, hi[0], 1), (2.5, hi[1], 0.5), (3, hi[2], 1)]
             return [(0, hi[0] + 12, 1), (1, hi[2], 0.5), (1.5, hi[1], 0.5), (2, hi[2], 1.5), (3.5, hi[1], 0.5)]
-        if b == len(bars) - 1:
-            return [(0, hi[2], 1), (1, hi[1], 1.5)]
-        if b % 2 == 0:
-            return [(0, hi[1], 1.5), (1.5, hi[2], 0.5), (2, hi[0] + 12, 2)]
-        return [(0, hi[2] + 12, 1), (1, hi[2], 1), (2, hi[1], 1), (3, hi[0], 1)]
+        if kind == "b":
+            if i % 2 == 0:
+                return [(0, hi[1], 1.5), (1.5, hi[2], 0.5), (2, hi[0] + 12, 2)]
+            return [(0, hi[2] + 12, 1), (1, hi[2], 1), (2, hi[1], 1), (3, hi[0], 1)]
+        if kind == "c":
+            return [(0, hi[0], 2), (2, hi[2], 2)] if i % 2 == 0 else [(0, hi[1], 3), (3, hi[2], 1)]
+        return [(0, hi[2], 1), (1, hi[1], 1), (2, hi[0], 2)]
 
     def events(tr, base):
-        for b, ch in enumerate(bars):
+        for n_bar, (ch, lead, drums, kind, i) in enumerate(bars):
             root, tones = CHORDS[ch]
-            t0 = base + b * 4 * beat
-            last = b == len(bars) - 1
+            t0 = base + n_bar * 4 * beat
+            last = n_bar == len(bars) - 1
             beats_played = 3 if last else 4  # last beat rests so the joint is quiet
-            tr.add(pad([midi(n) for n in tones], (beats_played - 0.5) * beat / SR), t0, 0.13)
-            for k in range(beats_played * 2):
+            tr.add(pad([midi(n) for n in tones], (beats_played - 0.5) * beat / SR), t0,
+                   0.18 if drums == "half" else 0.13)
+            bass_step = 2 if drums == "half" else 1
+            for k in range(0, beats_played * 2, bass_step):
                 n = root + (12 if k % 4 == 2 else 0)
-                tr.add(bass(midi(n), 0.42 * beat / SR), t0 + k * beat // 2, 0.30)
+                tr.add(bass(midi(n), 0.42 * bass_step * beat / SR), t0 + k * beat // 2, 0.30)
             for k in range(beats_played):
                 if k % 2 == 0:
                     tr.add(k_s, t0 + k * beat, 0.55)
-                else:
+                elif drums == "full":
                     tr.add(c_s, t0 + k * beat, 0.22, pan=0.05)
-            if b % 4 == 3 and not last:
+                elif drums == "half" and k == 3:
+                    tr.add(c_s, t0 + k * beat, 0.18, pan=0.05)
+            if i % 4 == 3 and not last and drums == "full":
                 tr.add(k_s, t0 + int(3.5 * beat), 0.35)
-            for k in range(beats_played * 2):
-                tr.add(h_s, t0 + k * beat // 2, 0.10 if k % 2 else 0.05, pan=0.3)
+            if drums != "kick":
+                for k in range(beats_played * 2):
+                    tr.add(h_s, t0 + k * beat // 2, 0.10 if k % 2 else 0.05, pan=0.3)
             for k in (1, 3) if not last else (1,):
-                for i, n in enumerate(tones):
-                    tr.add(pluck(midi(n + 12), 0.3 * beat / SR, 0.8), t0 + int((k + 0.5) * beat) + i * 90,
+                for j, n in enumerate(tones):
+                    tr.add(pluck(midi(n + 12), 0.3 * beat / SR, 0.8), t0 + int((k + 0.5) * beat) + j * 90,
                            0.045, pan=-0.4)
-            for off, n, ln in motif(b, tones):
-                if b >= 8:
+            if lead == "none":
+                continue
+            for off, n, ln in motif(kind, i, tones, last):
+                if lead == "bell":
                     tr.add(bell(midi(n), ln * beat / SR, index=1.4, decay=2.8), t0 + int(off * beat), 0.17, pan=0.15)
                 else:
                     tr.add(pluck(midi(n), ln * beat / SR, 1.2), t0 + int(off * beat), 0.22, pan=0.15)
@@ -356,6 +412,27 @@ def pop():
     st = stereo_reverb(tr.buf, 0.15)
     return finish_sfx(st[0] * 0.5 + st[1] * 0.5, 0.04)
 
+def refuse():
+    """Soft "no": two muted low knocks, the second lower, well under the chimes."""
+    tr = Track(int(0.26 * SR))
+    for i, (f, at) in enumerate(((392.0, 0.0), (293.7, 0.085))):
+        t = tvec(0.16)
+        bend = f * (1 + 0.06 * np.exp(-t * 60))  # a slight droop, like a soft mallet on wood
+        phase = 2 * np.pi * np.cumsum(bend) / SR
+        body = (np.sin(phase) + 0.25 * np.sin(2 * phase)) * np.exp(-t * (32 + 8 * i))
+        tr.add(lowpass(body * np.clip(t / 0.004, 0, 1), 9), int(at * SR), 1.0 - 0.25 * i)
+    st = stereo_reverb(tr.buf, 0.12)
+    return finish_sfx(st[0] * 0.5 + st[1] * 0.5, 0.04) * 10 ** (-6 / 20)
+
+
+def rms_db(x):
+    return db(np.sqrt(np.mean(np.atleast_2d(x) ** 2)))
+
+
+def sit_under(x, reference_db, under_db):
+    """Scales music so its RMS lies `under_db` below the effects' RMS; peaks only fall."""
+    return x * 10 ** ((reference_db - under_db - rms_db(x)) / 20)
+
 # ---------------------------------------------------------------- main
 
 def read_wav(path):
@@ -408,29 +485,44 @@ def seam_report(x, path):
             f"first sound after {lead} samples")
 
 
+def lead_report(x):
+    """Effects must sound at once: the first sample above -60 dBFS of what was synthesised.
+    (An mp3 adds the encoder's delay in front; the game's player skips that on loading.)"""
+    st = np.atleast_2d(x)
+    lead = int(np.argmax(np.max(np.abs(st), axis=0) > 1e-3))
+    return f"first sound after {lead} samples ({1000 * lead / SR:.1f} ms)"
+
+
 def main():
     os.makedirs(os.path.join(OUT, "BGM"), exist_ok=True)
     os.makedirs(os.path.join(OUT, "SFX"), exist_ok=True)
-    jobs = [
-        ("BGM/BGM1.mp3", title_music, True),
-        ("BGM/Battle.mp3", battle_music, True),
-        ("Rise01.mp3", lambda: rise(0), False),
-        ("Rise02_1.mp3", lambda: rise(1), False),
-        ("Rise03_1.mp3", lambda: rise(2), False),
-        ("pop.mp3", pop, False),
-        ("SFX/Wood.wav", wood, False),
+    effects = [
+        ("Rise01.mp3", rise(0)),
+        ("Rise02_1.mp3", rise(1)),
+        ("Rise03_1.mp3", rise(2)),
+        ("pop.mp3", pop()),
+        ("SFX/Wood.wav", wood()),
+        ("SFX/Refuse.wav", refuse()),
     ]
-    for rel, fn, is_loop in jobs:
-        x = fn()
+    # The match chimes are what the player hears most over the music: they set the level.
+    chimes_db = float(np.mean([rms_db(x) for rel, x in effects[:3]]))
+    music = [
+        ("BGM/BGM1.mp3", sit_under(title_music(), chimes_db, MUSIC_UNDER_EFFECTS_DB)),
+        ("BGM/Battle.mp3", sit_under(battle_music(), chimes_db, MUSIC_UNDER_EFFECTS_DB)),
+    ]
+    print(f"match chimes at {chimes_db:.1f} dBFS rms; music set {MUSIC_UNDER_EFFECTS_DB} dB under")
+    for rel, x in music + effects:
         path = os.path.join(OUT, rel)
         if rel.endswith(".wav"):
             write_wav(path, x)
         else:
-            write_mp3(path, x)
+            write_mp3(path, x, "5" if rel.startswith("BGM/") else "4")
         n = np.atleast_2d(x).shape[1]
         print(f"{rel:18s} {n} samples, {os.path.getsize(path) // 1024} KB; {stats(path)}")
-        if is_loop:
+        if rel.startswith("BGM/"):
             print(f"{'':18s} {seam_report(x, path)}")
+        else:
+            print(f"{'':18s} {lead_report(x)}")
 
 
 if __name__ == "__main__":

@@ -4,11 +4,12 @@ namespace Engine;
 /// Runs a world on a backend. One frame, in this order: poll the backend; input stages (input
 /// actions, the user interface, then world colliders the UI did not catch); Start; Update; timed
 /// routines; tweens; completion stages (asynchronous loads, scene activation); deferred
-/// destruction; render and pace.
+/// destruction; the frame's draw list built and handed to the backend to render; pace.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     private readonly WorldPointerStage _worldPointer = new();
+    private readonly DrawListBuilder _drawListBuilder = new();
     private double _lastFrameStart = double.NaN;
 
     public GameHost(IPlatformBackend backend, string contentRoot)
@@ -23,9 +24,8 @@ public sealed class GameHost : IDisposable
         Application.ResetQuit();
         InputStages.Add(new InputActionsStage());
         AssetStore = new AssetStore(ContentRoot);
-        SceneLoader = new SceneLoader(AssetStore);
-        CompletionStages.Add(AssetStore);
-        CompletionStages.Add(SceneLoader);
+        SceneLoader = new SceneLoader(AssetStore, PendingLoads);
+        CompletionStages.Add(PendingLoads);
         Current = this;
         InputStages.Add(new UIEventStage());
     }
@@ -42,7 +42,12 @@ public sealed class GameHost : IDisposable
 
     public InputFrame Input { get; } = new();
 
+    /// <summary>What the last frame drew, as handed to the backend.</summary>
+    public DrawList DrawList { get; } = new();
+
     internal AssetStore AssetStore { get; }
+
+    internal PendingLoads PendingLoads { get; } = new();
 
     internal SceneLoader SceneLoader { get; }
 
@@ -78,7 +83,8 @@ public sealed class GameHost : IDisposable
         }
         World.FlushDestroyed();
         Backend.Audio.Update();
-        Backend.Render(World);
+        _drawListBuilder.Build(World, DrawList);
+        Backend.Render(DrawList);
     }
 
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>

@@ -12,6 +12,10 @@ namespace Engine;
 /// <c>*/{Usage}</c>; devices are <c>Keyboard</c> and <c>Mouse</c> (alias <c>Pointer</c>); usages are
 /// <c>Back</c> (Escape, mouse back button), <c>Submit</c> (Enter) and <c>PrimaryAction</c> (left
 /// mouse button). Names compare case-insensitively. Every action starts disabled.
+/// The members of the common action file form are accepted beside these: "id",
+/// "expectedControlType", "groups" and binding "name" as free strings, "controlSchemes" as an
+/// empty array, and "processors", "interactions", "initialStateCheck", "isComposite" and
+/// "isPartOfComposite" only with "" or false, since nothing here would act on another value.
 /// </summary>
 public sealed class InputActionAsset
 {

@@ -5,10 +5,10 @@ namespace Engine;
 /// <summary>Builds an <see cref="InputActionAsset"/> from JSON, reporting each fault with its JSON path.</summary>
 internal sealed class InputActionJsonReader
 {
-    private static readonly string[] s_assetProperties = ["name", "maps"];
-    private static readonly string[] s_mapProperties = ["name", "actions", "bindings"];
-    private static readonly string[] s_actionProperties = ["name", "type"];
-    private static readonly string[] s_bindingProperties = ["path", "action"];
+    private static readonly string[] s_assetProperties = ["name", "maps", "controlSchemes"];
+    private static readonly string[] s_mapProperties = ["name", "id", "actions", "bindings"];
+    private static readonly string[] s_actionProperties = ["name", "type", "id", "expectedControlType", "processors", "interactions", "initialStateCheck"];
+    private static readonly string[] s_bindingProperties = ["name", "id", "path", "interactions", "processors", "groups", "action", "isComposite", "isPartOfComposite"];
 
     private readonly string? _source;
 
@@ -39,6 +39,15 @@ internal sealed class InputActionJsonReader
     {
         CheckObject(root, "$", s_assetProperties);
         var asset = new InputActionAsset(RequireName(root, ""));
+        if (root.TryGetProperty("controlSchemes", out var schemes))
+        {
+            RequireKind(schemes, "controlSchemes", JsonValueKind.Array, "an array");
+            if (schemes.GetArrayLength() != 0)
+            {
+                throw Error("controlSchemes", "control schemes are not supported; expected an empty array");
+            }
+        }
+
         var mapsElement = RequireArray(root, "", "maps");
         var maps = new InputActionMap[mapsElement.GetArrayLength()];
         int i = 0;
@@ -65,6 +74,7 @@ internal sealed class InputActionJsonReader
     {
         CheckObject(element, path, s_mapProperties);
         var map = new InputActionMap(RequireName(element, path), asset);
+        OptionalString(element, path, "id");
 
         var actionsElement = RequireArray(element, path, "actions");
         int actionCount = actionsElement.GetArrayLength();
@@ -78,6 +88,9 @@ internal sealed class InputActionJsonReader
             CheckObject(action, actionPath, s_actionProperties);
             names[i] = RequireName(action, actionPath);
             types[i] = ReadType(action, actionPath);
+            OptionalString(action, actionPath, "id");
+            OptionalString(action, actionPath, "expectedControlType");
+            Unsupported(action, actionPath, "processors", "interactions", "initialStateCheck");
             for (int j = 0; j < i; j++)
             {
                 if (string.Equals(names[j], names[i], StringComparison.OrdinalIgnoreCase))
@@ -98,6 +111,10 @@ internal sealed class InputActionJsonReader
             {
                 string bindingPath = $"{path}.bindings[{b}]";
                 CheckObject(binding, bindingPath, s_bindingProperties);
+                OptionalString(binding, bindingPath, "name");
+                OptionalString(binding, bindingPath, "id");
+                OptionalString(binding, bindingPath, "groups");
+                Unsupported(binding, bindingPath, "processors", "interactions", "isComposite", "isPartOfComposite");
                 int[] bound = ResolvePath(RequireString(binding, bindingPath, "path"), bindingPath + ".path");
                 string actionName = RequireString(binding, bindingPath, "action");
                 int index = Array.FindIndex(names, n => string.Equals(n, actionName, StringComparison.OrdinalIgnoreCase));
@@ -260,6 +277,38 @@ internal sealed class InputActionJsonReader
         }
 
         return text;
+    }
+
+    /// <summary>A descriptive member (an id, a name, a group): a string when present, possibly empty.</summary>
+    private void OptionalString(JsonElement element, string path, string property)
+    {
+        if (element.TryGetProperty(property, out var value))
+        {
+            RequireKind(value, Join(path, property), JsonValueKind.String, "a string");
+        }
+    }
+
+    /// <summary>
+    /// Members of the common action file form that this engine has no use for: accepted only with
+    /// their neutral value (an empty string, or false), so a file that asks for a processor, an
+    /// interaction or a composite fails here instead of silently acting otherwise.
+    /// </summary>
+    private void Unsupported(JsonElement element, string path, params string[] properties)
+    {
+        foreach (string property in properties)
+        {
+            if (!element.TryGetProperty(property, out var value))
+            {
+                continue;
+            }
+
+            string propertyPath = Join(path, property);
+            bool neutral = value.ValueKind == JsonValueKind.False || (value.ValueKind == JsonValueKind.String && value.GetString()!.Length == 0);
+            if (!neutral)
+            {
+                throw Error(propertyPath, $"found {Describe(value.ValueKind)} {value.GetRawText()}; not supported, expected \"\" or false");
+            }
+        }
     }
 
     private JsonElement RequireArray(JsonElement element, string path, string property)

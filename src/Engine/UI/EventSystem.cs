@@ -7,8 +7,14 @@ namespace Engine;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    /// <summary>The most recently enabled event system of the current world, or null.</summary>
-    public static EventSystem? current { get; private set; }
+    private static EventSystem? s_current;
+
+    /// <summary>The most recently enabled event system of the current world, or null (also when it belongs to an earlier world).</summary>
+    public static EventSystem? current
+    {
+        get => s_current is { IsAlive: true } c && World.HasCurrent && c.gameObject.world == World.Current ? c : null;
+        private set => s_current = value;
+    }
 
     /// <summary>The topmost UI raycast target under the pointer this frame, or null.</summary>
     public GameObject? hovered => UIEventStage.Current?.Hovered;
@@ -23,9 +29,9 @@ public sealed class EventSystem : Component
 
     protected internal override void OnDisable()
     {
-        if (current == this)
+        if (s_current == this)
         {
-            current = null;
+            s_current = null;
         }
     }
 }

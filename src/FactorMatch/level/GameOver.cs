@@ -14,6 +14,8 @@ public class GameOver : Component
 
     private static readonly WaitForSeconds s_starStep = new(0.5f);
 
+    private static readonly Arg_SceneLoaderPanel arg0 = new("Main", PanelKeys.StageSelect);
+
     public GameObject screenParent = null!;
 
     /// <summary>What belongs to a won result only (score and stars).</summary>
@@ -74,6 +76,9 @@ public class GameOver : Component
 
     /// <summary>Plays the level again: the same scene loads anew; the panels above it stay.</summary>
     public void OnReplayClicked() => SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+
+    /// <summary>Back to the stage selection: the scene loader, alone on the stack, loads "Main" and opens it.</summary>
+    public void OnDoneClicked() => UIManager.Instance.Push(PanelKeys.SceneLoader, arg0, true);
 
     private void PlayShow() => GetComponent<Animator>()?.Play(ShowState);
 }

@@ -29,6 +29,8 @@ public sealed class BadDataTests
         { "self_nested.prefab", "{ \"children\": [ { \"template\": \"self_nested.prefab\" } ] }", "children[0].template", "instances itself" },
         { "override_missing_child.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"Nope:DataProbe\": { \"count\": 1 } } } ] }", "children[0].override.Nope:DataProbe", "no object 'Nope'" },
         { "override_bad_field.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"DataProbe\": { \"xDimm\": 1 } } } ] }", "children[0].override.DataProbe.xDimm", "unknown field 'xDimm' on DataProbe" },
+        { "override_rect_of_world_object.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"RectTransform\": { \"sizeDelta\": [1, 2] } } } ] }", "children[0].override.RectTransform", "not a UI object" },
+        { "override_transform_member.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"Transform\": { \"sizeDelta\": [1, 2] } } } ] }", "children[0].override.Transform.sizeDelta", "unknown member 'sizeDelta' of a Transform override" },
         { "not_json.prefab", "{ \"name\": ", "(top)", "not valid JSON" },
         { "bad.scene", "{ \"roots\": [ { \"components\": [ { \"type\": \"DataProbe\", \"count\": true } ] } ] }", "roots[0].components[0].count", "expected a whole number, found true" },
         { "bad.anim", "{ \"length\": 1, \"curves\": [ { \"property\": \"Rotation\", \"keys\": [] } ] }", "curves[0].property", "expected one of LocalScale" },

@@ -73,4 +73,22 @@ public sealed class TemplateTests : IDisposable
         probe.onClick.Invoke();
         Assert.Contains("Score.Named(hello)", DataProbe.Log);
     }
+
+    [Fact]
+    public void Overrides_reach_through_nested_instances_to_children_lists_and_placement()
+    {
+        var stage = HeadlessHost.Instantiate("Templates/Stage.prefab");
+
+        var hud = stage.transform.Find("Level")!.Find("Hud")!;
+        var probe = hud.gameObject.GetComponent<DataProbe>()!;
+        var score = hud.Find("Score")!;
+        // The stage replaces the lists whole; what the level's own override set stays.
+        Assert.Equal([4, 5], probe.numbers);
+        Assert.Equal((7, 8), (probe.cells.Single().x, probe.cells.Single().y));
+        Assert.Equal((9, 1.5f), (probe.count, probe.speed));
+        Assert.Equal("from the stage", score.gameObject.GetComponent<DataProbe>()!.label);
+        Assert.Equal((new Vector3(3, 4, 0), new Vector3(2)), (score.localPosition, score.localScale));
+        Assert.Equal((new Vector2(10, 20), new Vector2(0, 700)), (hud.gameObject.rectTransform.sizeDelta, hud.gameObject.rectTransform.anchoredPosition));
+        Assert.Equal(new Vector3(0, 5, 0), hud.localPosition);
+    }
 }

@@ -26,6 +26,11 @@ public sealed class InputDefinitionTests : IDisposable
     [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "actions": [ { "name": "Back" } ], "bindings": [ { "path": "<Mouse>/{Submit}", "action": "Back" } ] } ] }""", "maps[0].bindings[0].path", "no control of <Mouse> carries")]
     [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "actions": [ { "name": "Back" } ], "bindings": [ { "path": "escape", "action": "Back" } ] } ] }""", "maps[0].bindings[0].path", "not a control path")]
     [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "actions": [ { "name": "Back" } ], "bindings": [ { "path": "*/leftButton/x", "action": "Back" } ] } ] }""", "maps[0].bindings[0].path", "not a control path")]
+    [InlineData("""{ "name": "A", "maps": [], "controlSchemes": [ { "name": "Pad" } ] }""", "controlSchemes", "not supported")]
+    [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "actions": [ { "name": "Back", "processors": "invert" } ] } ] }""", "maps[0].actions[0].processors", "not supported")]
+    [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "actions": [ { "name": "Back", "initialStateCheck": true } ] } ] }""", "maps[0].actions[0].initialStateCheck", "not supported")]
+    [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "id": 7, "actions": [] } ] }""", "maps[0].id", "expected a string")]
+    [InlineData("""{ "name": "A", "maps": [ { "name": "UI", "actions": [ { "name": "Back" } ], "bindings": [ { "path": "*/{Back}", "action": "Back", "isComposite": true } ] } ] }""", "maps[0].bindings[0].isComposite", "not supported")]
     public void Every_fault_names_its_json_path_and_what_was_expected(string json, string path, string fault)
     {
         var e = Assert.Throws<InputDefinitionException>(() => InputActionAsset.FromJson(json, "ui.inputactions"));

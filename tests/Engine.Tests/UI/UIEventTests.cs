@@ -15,6 +15,18 @@ public sealed class UIEventTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Fact]
+    public void The_current_event_system_belongs_to_the_current_world()
+    {
+        var mine = new GameObject("Event System").AddComponent<EventSystem>();
+        Assert.Same(mine, EventSystem.current);
+
+        using (new HeadlessHost())
+        {
+            Assert.Null(EventSystem.current);
+        }
+    }
+
     private sealed class Recorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
     {
         public readonly List<string> Log = [];
@@ -51,14 +63,7 @@ public sealed class UIEventTests : IDisposable
 
     /// <summary>A UI object with an image at a canvas position; its view centre is canvas (x, -y) + view centre.</summary>
     private GameObject Box(string name, Vector2 at, Vector2 size, Transform? parent = null)
-    {
-        var o = new GameObject(name, isUI: true);
-        o.transform.SetParent(parent ?? _canvas.transform, worldPositionStays: false);
-        o.rectTransform.anchoredPosition = at;
-        o.rectTransform.sizeDelta = size;
-        o.AddComponent<Image>();
-        return o;
-    }
+        => UIBox.Under(parent ?? _canvas.transform, name, at, size);
 
     private void Click(Vector2 view)
     {

@@ -1,0 +1,69 @@
+using Engine;
+using Match3;
+using static FactorMatch.Tests.Panels.PanelFixture;
+
+namespace FactorMatch.Tests.Panels;
+
+/// <summary>The back key: its input definition, its receivers, and the manager handing it to the top panel.</summary>
+public sealed class BackInputTests : IDisposable
+{
+    private readonly PanelFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private sealed class Receiver : EscapeInput.IGUIActions
+    {
+        public readonly List<InputActionPhase> Heard = [];
+
+        public void OnBack(InputAction.CallbackContext context) => Heard.Add(context.phase);
+    }
+
+    [Fact]
+    public void Receivers_hear_each_phase_once_however_often_they_are_registered()
+    {
+        var input = new EscapeInput();
+        input.Enable();
+        var first = new Receiver();
+        var second = new Receiver();
+        var never = new Receiver();
+
+        input.GUI.AddCallbacks(first);
+        input.GUI.AddCallbacks(first);
+        input.GUI.SetCallbacks(first);
+        input.GUI.AddCallbacks(null);
+        input.GUI.UnregisterCallbacks(never);
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Equal([InputActionPhase.Started, InputActionPhase.Performed, InputActionPhase.Canceled], first.Heard);
+
+        input.GUI.SetCallbacks(second);
+        _fx.Host.PressKey("Mouse", "backButton");
+        Assert.Equal(3, first.Heard.Count);
+        Assert.Equal(3, second.Heard.Count);
+
+        input.GUI.SetCallbacks(null);
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Equal(3, second.Heard.Count);
+        Assert.Empty(never.Heard);
+        Assert.Equal("Escape Input", input.asset.name);
+    }
+
+    [Fact]
+    public void The_back_key_reaches_only_an_unfrozen_top_once_per_press()
+    {
+        new StepScript(_fx.Host)
+            .AddStep("back with an empty stack", () => _fx.Host.PressKey("Keyboard", "escape"))
+            .AddAssert("nothing heard", () => Log.Count == 0 && Manager.StackCount == 0)
+            .AddStep("open A, then B over it", () => { _fx.PushAndWait(A); _fx.PushAndWait(B); TakeLog(); })
+            .AddStep("back", () => _fx.Host.PressKey("Keyboard", "escape"))
+            .AddAssert("B heard it once, A not at all", () => Assert.Equal(["B.OnClickEscape"], TakeLog()))
+            .AddStep("B freezes itself; back", () => { Top.SetFreeze(true); TakeLog(); _fx.Host.PressKey("Keyboard", "escape"); })
+            .AddAssert("a frozen top hears nothing, and the manager pops nothing", () =>
+            {
+                Assert.Empty(TakeLog());
+                Assert.Equal(2, Manager.StackCount);
+            })
+            .AddStep("pop B; the mouse's back button", () => { Manager.Pop(); TakeLog(); _fx.Host.PressKey("Mouse", "backButton"); })
+            .AddAssert("A hears it", () => Assert.Equal(["A.OnClickEscape"], TakeLog()))
+            .Run();
+    }
+}

@@ -1,0 +1,37 @@
+using Match3;
+
+namespace FactorMatch.Tests.Panels;
+
+/// <summary>A panel that writes every life-cycle call into one shared log as "Name.Call", and may run a hook inside OnOpen.</summary>
+public sealed class RecordingPanel : UIPanel
+{
+    public static readonly List<string> Log = [];
+
+    public object? LastArguments;
+
+    /// <summary>Runs inside the next OnOpen, then is cleared.</summary>
+    public Action? DuringOpen;
+
+    public override void OnCreat() => Note(nameof(OnCreat));
+
+    public override void OnOpen(object? arguments)
+    {
+        LastArguments = arguments;
+        Note(nameof(OnOpen));
+        var hook = DuringOpen;
+        DuringOpen = null;
+        hook?.Invoke();
+    }
+
+    public override void OnClose() => Note(nameof(OnClose));
+
+    public override void OnRecycle() => Note(nameof(OnRecycle));
+
+    public override void OnClickEscape() => Note(nameof(OnClickEscape));
+
+    protected override void OnFreeze() => Note(nameof(OnFreeze));
+
+    protected override void OnUnfreeze() => Note(nameof(OnUnfreeze));
+
+    private void Note(string call) => Log.Add($"{name}.{call}");
+}
