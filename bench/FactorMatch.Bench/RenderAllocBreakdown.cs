@@ -8,7 +8,7 @@ internal static class RenderAllocBreakdown
     public static void Print(GameHost host, RaylibBackend backend, int frames)
     {
         var world = host.World;
-        World.Current = world;
+        host.MakeCurrent();
         Line("poll", () =>
         {
             host.Input.BeginFrame();
@@ -25,13 +25,20 @@ internal static class RenderAllocBreakdown
             world.RunTweens();
         }, frames);
         Line("audio", () => backend.Audio.Update(), frames);
-        Line("render", () => backend.Render(world), frames);
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        Line("build", () => builder.Build(world, list), frames);
+        Line("render", () => backend.Render(list), frames);
         var canvases = GameObject.FindObjectsByType<Canvas>();
         foreach (var c in canvases)
         {
             c.gameObject.SetActive(false);
         }
-        Line("render_without_ui", () => backend.Render(world), frames);
+        Line("render_without_ui", () =>
+        {
+            builder.Build(world, list);
+            backend.Render(list);
+        }, frames);
         foreach (var c in canvases)
         {
             c.gameObject.SetActive(true);

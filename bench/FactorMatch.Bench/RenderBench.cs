@@ -25,6 +25,10 @@ internal static class RenderBench
         {
             return FirstFrame(args[1] == "first-demo");
         }
+        if (args.Length > 1 && args[1] is BoardFrameCosts.GameMode or BoardFrameCosts.BaselineMode)
+        {
+            return BoardFrameCosts.RunChild(args[1], s_content, s_font, s_tile, audio: args.Contains("--audio"));
+        }
         using var backend = new RaylibBackend(540, 960, s_font, audio: false);
         using var host = new GameHost(backend, s_content);
         SceneManager.LoadScene("Demo");
@@ -43,16 +47,10 @@ internal static class RenderBench
             RenderProfile.Print(host, backend);
         }
 
-        var renderer = backend.Renderer;
-        renderer.QuadLog = [];
-        renderer.GlyphLog = [];
         host.RunFrame(1f / 60f);
-        var quadRects = renderer.QuadLog;
-        var glyphRects = renderer.GlyphLog;
-        renderer.QuadLog = null;
-        renderer.GlyphLog = null;
+        var (quadRects, glyphRects) = DrawnRects(host.DrawList);
         using var baseline = new RaylibBaseline(s_tile, s_font);
-        int quads = backend.LastQuads, glyphs = backend.LastGlyphs;
+        int quads = quadRects.Count, glyphs = glyphRects.Count;
         double demo = 0, bare = 0;
         const int rounds = 6, frames = 300;
         for (var r = 0; r < rounds; r++)
@@ -95,7 +93,31 @@ internal static class RenderBench
         }
         Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
         Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
+        BoardFrameCosts.Print(args.Contains("--audio"));
         return 0;
+    }
+
+    /// <summary>The view rectangles of a frame's quads (sprites, nine-slices, plain rectangles) and of its glyphs' em boxes: what a fair baseline draws.</summary>
+    internal static (List<Raylib_cs.Rectangle> quads, List<Raylib_cs.Rectangle> glyphs) DrawnRects(DrawList frame)
+    {
+        var quads = new List<Raylib_cs.Rectangle>();
+        var glyphs = new List<Raylib_cs.Rectangle>();
+        foreach (ref readonly var item in frame.Items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite or DrawKind.NineSlice or DrawKind.Rect:
+                    quads.Add(new Raylib_cs.Rectangle(item.Rect.x, item.Rect.y, item.Rect.width, item.Rect.height));
+                    break;
+                case DrawKind.Glyphs:
+                    foreach (ref readonly var g in frame.Glyphs(in item))
+                    {
+                        glyphs.Add(new Raylib_cs.Rectangle(g.Position.X, g.Position.Y, g.Size, g.Size));
+                    }
+                    break;
+            }
+        }
+        return (quads, glyphs);
     }
 
     /// <summary>Managed bytes allocated on this thread per call of <paramref name="frame"/>, over <paramref name="frames"/> calls.</summary>
@@ -114,17 +136,7 @@ internal static class RenderBench
         var best = double.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            {
-                psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
-            }
-            psi.ArgumentList.Add("render");
-            psi.ArgumentList.Add(mode);
-            using var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
-            var line = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            var line = BenchChild.Run("render", mode);
             if (double.TryParse(line.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms))
             {
                 best = Math.Min(best, ms);

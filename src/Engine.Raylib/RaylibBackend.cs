@@ -7,7 +7,7 @@ namespace Engine;
 /// The desktop platform on raylib: a resizable window titled 因数三消 (540x960 at start) that
 /// letterboxes the portrait view, keyboard and mouse, GPU drawing and the sound device. F11 and
 /// Alt+Enter switch borderless fullscreen; Escape is a key like any other; the close button ends
-/// the run. Frames are paced by a sleep-then-spin wait, not by raylib or vsync.
+/// the run. Frames are paced by a fine-grained sleep to each deadline, not by raylib or vsync.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
@@ -73,11 +73,6 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Frames presented so far.</summary>
     public int PresentedFrames { get; private set; }
 
-    /// <summary>Textured quads and glyphs drawn in the last frame.</summary>
-    public int LastQuads => _renderer.Quads;
-
-    public int LastGlyphs => _renderer.Glyphs;
-
     internal RaylibRenderer Renderer => _renderer;
 
     public double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
@@ -133,11 +128,11 @@ public sealed class RaylibBackend : IPlatformBackend
         }
     }
 
-    public void Render(World world)
+    public void Render(DrawList frame)
     {
         var box = Letterbox;
         Raylib.BeginDrawing();
-        _renderer.Draw(world, box, barColor);
+        _renderer.Draw(frame, box, barColor);
         if (_screenshotPath != null || _capture)
         {
             Capture();

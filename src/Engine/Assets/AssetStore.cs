@@ -3,15 +3,13 @@ using System.Collections.Concurrent;
 namespace Engine;
 
 /// <summary>
-/// The loaded assets of one host, by key and type, and the asynchronous loads waiting to complete.
-/// Reading and parsing (<see cref="Read"/>, <see cref="Compiled"/>) may run on any thread; finishing,
-/// the cache and every completion run on the main thread, in the completion phase.
+/// The loaded assets of one host, by key and type. Reading and parsing (<see cref="Read"/>,
+/// <see cref="Compiled"/>) may run on any thread; finishing and the cache belong to the main thread.
 /// </summary>
-internal sealed class AssetStore(string contentRoot) : IFrameStage
+internal sealed class AssetStore(string contentRoot)
 {
     private readonly Dictionary<(Type, string), object> _loaded = [];
     private readonly ConcurrentDictionary<string, CompiledTemplate> _compiled = new(StringComparer.Ordinal);
-    private readonly List<IPendingLoad?> _pending = [];
 
     public string ContentRoot { get; } = contentRoot;
 
@@ -208,34 +206,4 @@ internal sealed class AssetStore(string contentRoot) : IFrameStage
         }
     }
 
-    public void Add(IPendingLoad load) => _pending.Add(load);
-
-    /// <summary>Completes the loads whose work is done and that were started in an earlier frame.</summary>
-    public void Run(InputFrame input)
-    {
-        var frame = Time.frameCount;
-        var completed = false;
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var load = _pending[i];
-            if (load != null && load.IsReady(frame))
-            {
-                _pending[i] = null;
-                completed = true;
-                load.Complete();
-            }
-        }
-        if (completed)
-        {
-            _pending.RemoveAll(static p => p == null);
-        }
-    }
-}
-
-/// <summary>A load whose work runs off the main thread and whose completion runs in the completion phase.</summary>
-internal interface IPendingLoad
-{
-    bool IsReady(int frame);
-
-    void Complete();
 }

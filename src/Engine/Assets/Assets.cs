@@ -43,30 +43,21 @@ public static class Assets
 
     private static AsyncLoad<T> Start<T>(AssetStore store, string key, Type type, Func<object, T> use) where T : class
     {
-        var load = new AsyncLoad<T>(key, raw =>
+        var load = new AsyncLoad<T>(key, read =>
         {
-            var (asset, deps) = ((object, List<(Type, string, object)>))raw;
-            store.FinishAll(deps);
-            return use(store.Finish(type, key, asset));
+            store.FinishAll(read.Deps);
+            return use(store.Finish(type, key, read.Asset));
         });
-        store.Add(load);
+        GameHost.Current!.PendingLoads.Add(load);
         if (store.TryGetCached(type, key, out var cached))
         {
-            load.WorkerDone((cached!, new List<(Type, string, object)>()), null);
+            load.Work.Done(new AssetRead(cached!, []), null);
             return load;
         }
-        ThreadPool.QueueUserWorkItem(_ =>
+        load.Work.RunOnPool(() =>
         {
-            try
-            {
-                var deps = new List<(Type, string, object)>();
-                var asset = store.Read(type, key, deps);
-                load.WorkerDone((asset, deps), null);
-            }
-            catch (Exception e)
-            {
-                load.WorkerDone(null, e);
-            }
+            var deps = new List<(Type, string, object)>();
+            return new AssetRead(store.Read(type, key, deps), deps);
         });
         return load;
     }

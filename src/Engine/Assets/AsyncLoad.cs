@@ -16,18 +16,13 @@ public enum AsyncLoadStatus
 /// </summary>
 public sealed class AsyncLoad<T> : IPendingLoad where T : class
 {
-    private readonly int _startFrame;
-    private readonly Func<object, T> _finish;
-    private object? _raw;
-    private Exception? _workerError;
-    private volatile bool _workerDone;
+    private readonly Func<AssetRead, T> _finish;
     private Action<AsyncLoad<T>>? _completed;
 
-    internal AsyncLoad(string key, Func<object, T> finish)
+    internal AsyncLoad(string key, Func<AssetRead, T> finish)
     {
         Key = key;
         _finish = finish;
-        _startFrame = Time.frameCount;
     }
 
     public string Key { get; }
@@ -57,29 +52,25 @@ public sealed class AsyncLoad<T> : IPendingLoad where T : class
         remove => _completed -= value;
     }
 
-    /// <summary>Called from the worker when the reading is over.</summary>
-    internal void WorkerDone(object? raw, Exception? error)
-    {
-        _raw = raw;
-        _workerError = error;
-        _workerDone = true;
-    }
+    internal PendingWork<AssetRead> Work { get; } = new(waitForLaterFrame: true);
 
-    bool IPendingLoad.IsReady(int frame) => _workerDone && frame > _startFrame;
+    bool IPendingLoad.KeepsOrder => false;
+
+    bool IPendingLoad.IsReady(int frame) => Work.IsReady(frame);
 
     void IPendingLoad.Complete()
     {
-        if (_workerError != null)
+        if (Work.Error != null)
         {
             // Handed over as it is: throwing it again here would replace the worker's stack trace with this one.
-            Error = _workerError;
+            Error = Work.Error;
             Status = AsyncLoadStatus.Failed;
         }
         else
         {
             try
             {
-                Result = _finish(_raw!);
+                Result = _finish(Work.Raw!);
                 Status = AsyncLoadStatus.Succeeded;
             }
             catch (Exception e)
@@ -88,7 +79,7 @@ public sealed class AsyncLoad<T> : IPendingLoad where T : class
                 Status = AsyncLoadStatus.Failed;
             }
         }
-        _raw = null;
+        Work.Clear();
         var handlers = _completed;
         _completed = null;
         handlers?.Invoke(this);

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// No window, no sound device: a clock that the caller steps and input that a script queues.
-/// Queued pointer and key events are delivered one frame each, in order.
+/// Queued pointer and key events are delivered one frame each, in order. Each frame's draw list is
+/// kept in <see cref="LastFrame"/> for tests to read.
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
@@ -66,7 +67,14 @@ public sealed class HeadlessBackend : IPlatformBackend
         input.pointerHeld = _held;
     }
 
-    public void Render(World world) => RenderedFrames++;
+    /// <summary>What the last frame drew; query it by object, name or text.</summary>
+    public DrawList? LastFrame { get; private set; }
+
+    public void Render(DrawList frame)
+    {
+        LastFrame = frame;
+        RenderedFrames++;
+    }
 
     public void PaceFrame(int targetFrameRate) { }
 

@@ -15,8 +15,8 @@ public interface IPlatformBackend : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 
-    /// <summary>Draws the world camera, then the canvases, and presents.</summary>
-    void Render(World world);
+    /// <summary>Draws what the frame built, in its order, and presents. The list is valid until the next frame is built.</summary>
+    void Render(DrawList frame);
 
     /// <summary>Waits so that frames come no faster than <paramref name="targetFrameRate"/> (0 or less: no wait).</summary>
     void PaceFrame(int targetFrameRate);

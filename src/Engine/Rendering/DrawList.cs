@@ -1,102 +1,115 @@
 namespace Engine;
 
 /// <summary>
-/// What a backend draws this frame, gathered without allocating: the world's sprite renderers and
-/// text labels of the loaded scenes in drawing order (sorting order; within one order, sprites
-/// before labels, then hierarchy order), and the active canvases lowest order first.
+/// What one frame draws, in drawing order: the world (sprites and labels by sorting order; within
+/// one order sprites before labels, then hierarchy order), then the canvases lowest sorting order
+/// first, each in hierarchy order with a text above the image of its own object. Built above the
+/// platform seam every frame into reused storage; a backend submits it, the headless one keeps it
+/// for tests. Items are valid until the next frame is built.
 /// </summary>
-internal sealed class DrawList
+public sealed class DrawList
 {
-    private Item[] _items = new Item[256];
+    private DrawItem[] _items = new DrawItem[256];
+    private PlacedGlyph[] _glyphs = new PlacedGlyph[512];
 
     public int Count { get; private set; }
 
-    public List<Canvas> Canvases { get; } = new(16);
+    /// <summary>Glyphs of every glyphs item together.</summary>
+    public int GlyphTotal { get; private set; }
 
-    public Component At(int index) => _items[index].component;
+    /// <summary>The colour the view is cleared to first: the main camera's background, black without a camera.</summary>
+    public Color Background { get; internal set; } = Color.black;
 
-    public Camera? Camera { get; private set; }
+    public ref readonly DrawItem this[int index] => ref _items[index];
 
-    public void Gather(World world)
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+
+    /// <summary>The glyphs of a glyphs item, in drawing order (outline passes first, bold doubles after their glyph).</summary>
+    public ReadOnlySpan<PlacedGlyph> Glyphs(in DrawItem item) => _glyphs.AsSpan(item.FirstGlyph, item.GlyphCount);
+
+    internal void Clear()
     {
         Count = 0;
-        Camera = null;
-        Walk(world.ActiveScene);
-        Walk(world.PersistentScene);
-        SortStable();
-        Canvas.GetSorted(Canvases);
+        GlyphTotal = 0;
+        Background = Color.black;
     }
 
-    private void Walk(Scene scene)
-    {
-        var roots = scene.roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (root.IsAlive && root.activeSelf && root.transform is not RectTransform)
-            {
-                Visit(root.transform);
-            }
-        }
-    }
-
-    private void Visit(Transform t)
-    {
-        var obj = t.gameObject;
-        var components = obj.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case SpriteRenderer { enabled: true } s when s.sprite != null:
-                    Add(s, ((long)s.sortingOrder * 2) + 0);
-                    break;
-                case TextMesh { enabled: true } m when m.text.Length > 0:
-                    Add(m, ((long)m.sortingOrder * 2) + 1);
-                    break;
-                case Camera { enabled: true } c when Camera == null:
-                    Camera = c;
-                    break;
-            }
-        }
-        for (var i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.gameObject.activeSelf && child.gameObject.IsAlive)
-            {
-                Visit(child);
-            }
-        }
-    }
-
-    private void Add(Component c, long key)
+    internal ref DrawItem Add()
     {
         if (Count == _items.Length)
         {
             Array.Resize(ref _items, Count * 2);
         }
-        _items[Count] = new Item(c, key);
-        Count++;
+        ref var item = ref _items[Count++];
+        item = default;
+        return ref item;
     }
 
-    /// <summary>
-    /// Insertion sort: stable, allocation-free (the framework sorts wrap a comparer in a delegate),
-    /// and close to linear on the nearly sorted lists a hierarchy walk gives.
-    /// </summary>
-    private void SortStable()
+    /// <summary>Drops the last item, which turned out to draw nothing.</summary>
+    internal void RemoveLast() => Count--;
+
+    internal void TruncateGlyphs(int count) => GlyphTotal = count;
+
+    internal void AddGlyph(in PlacedGlyph glyph)
     {
-        for (var i = 1; i < Count; i++)
+        if (GlyphTotal == _glyphs.Length)
         {
-            var item = _items[i];
-            var j = i - 1;
-            while (j >= 0 && _items[j].key > item.key)
-            {
-                _items[j + 1] = _items[j];
-                j--;
-            }
-            _items[j + 1] = item;
+            Array.Resize(ref _glyphs, GlyphTotal * 2);
         }
+        _glyphs[GlyphTotal++] = glyph;
     }
 
-    private readonly record struct Item(Component component, long key);
+    /// <summary>The items whose owner sits on an object of this name, in drawing order. Allocates: for tests and tools.</summary>
+    public List<DrawItem> ItemsOf(string objectName)
+    {
+        var found = new List<DrawItem>();
+        foreach (ref readonly var item in Items)
+        {
+            if (item.Name == objectName)
+            {
+                found.Add(item);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The items whose owner sits on <paramref name="obj"/> or, with <paramref name="includeChildren"/>, anywhere below it. Allocates.</summary>
+    public List<DrawItem> ItemsOf(GameObject obj, bool includeChildren = false)
+    {
+        var found = new List<DrawItem>();
+        foreach (ref readonly var item in Items)
+        {
+            if (item.Object == obj || (includeChildren && IsBelow(item.Object.transform, obj.transform)))
+            {
+                found.Add(item);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The glyphs items showing exactly this text. Allocates.</summary>
+    public List<DrawItem> ItemsShowing(string text)
+    {
+        var found = new List<DrawItem>();
+        foreach (ref readonly var item in Items)
+        {
+            if (item.Kind == DrawKind.Glyphs && item.Text == text)
+            {
+                found.Add(item);
+            }
+        }
+        return found;
+    }
+
+    private static bool IsBelow(Transform t, Transform root)
+    {
+        for (var x = t.parent; x != null; x = x.parent)
+        {
+            if (x == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -7,27 +7,29 @@ namespace Engine;
 /// and woken, then <see cref="progress"/> becomes 1, <see cref="isDone"/> true and
 /// <see cref="completed"/> runs.
 /// </summary>
-public sealed class SceneLoadOperation
+public sealed class SceneLoadOperation : IPendingLoad
 {
+    private readonly Func<SceneLoadOperation, AssetRead, Exception?> _activate;
     private volatile float _progress;
     private Action<SceneLoadOperation>? _completed;
 
-    internal SceneLoadOperation(string sceneName, bool waitForLaterFrame)
+    /// <summary><paramref name="activate"/> builds the scene from what was read, or returns why it could not.</summary>
+    internal SceneLoadOperation(string sceneName, bool waitForLaterFrame, Func<SceneLoadOperation, AssetRead, Exception?> activate)
     {
         this.sceneName = sceneName;
-        startFrame = waitForLaterFrame ? Time.frameCount : int.MinValue;
+        _activate = activate;
+        Work = new PendingWork<AssetRead>(waitForLaterFrame);
     }
 
-    internal readonly int startFrame;
-    internal volatile bool workerDone;
-    internal CompiledTemplate? compiled;
-    internal List<(Type type, string key, object raw)> deps = [];
+    /// <summary>The compiled scene file and every asset it refers to.</summary>
+    internal PendingWork<AssetRead> Work { get; }
 
     public string sceneName { get; }
 
+    /// <summary>0.9 exactly once the read is handed over, so a scene shown at 0.9 activates as soon as it is allowed.</summary>
     public float progress
     {
-        get => _progress;
+        get => isDone && error == null ? 1f : Work.IsDone ? 0.9f : _progress;
         internal set => _progress = value;
     }
 
@@ -37,7 +39,7 @@ public sealed class SceneLoadOperation
     public bool isDone { get; private set; }
 
     /// <summary>Why the scene could not load, once <see cref="isDone"/>; the current scene stays.</summary>
-    public Exception? error { get; internal set; }
+    public Exception? error { get; private set; }
 
     /// <summary>Runs once after the new scene's objects woke (or after a failure); added after that, it runs at once.</summary>
     public event Action<SceneLoadOperation>? completed
@@ -54,12 +56,14 @@ public sealed class SceneLoadOperation
         remove => _completed -= value;
     }
 
-    internal void Finish()
+    bool IPendingLoad.KeepsOrder => true;
+
+    bool IPendingLoad.IsReady(int frame) => Work.IsReady(frame) && (Work.Error != null || allowSceneActivation);
+
+    void IPendingLoad.Complete()
     {
-        if (error == null)
-        {
-            progress = 1f;
-        }
+        error = Work.Error ?? _activate(this, Work.Raw!);
+        Work.Clear();
         isDone = true;
         var handlers = _completed;
         _completed = null;

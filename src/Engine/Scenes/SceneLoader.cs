@@ -1,11 +1,10 @@
 namespace Engine;
 
-/// <summary>The scene list and the scene loads of one host; activates loaded scenes in the completion phase, in the order they were asked for.</summary>
-internal sealed class SceneLoader(AssetStore store) : IFrameStage
+/// <summary>The scene list and the scene loads of one host; loaded scenes activate in the completion phase (<see cref="PendingLoads"/>), in the order they were asked for.</summary>
+internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
 {
     public const string ListKey = "Scenes/SceneList.json";
 
-    private readonly List<SceneLoadOperation> _queue = [];
     private string[]? _names;
 
     public event Action<Scene>? sceneLoaded;
@@ -26,76 +25,50 @@ internal sealed class SceneLoader(AssetStore store) : IFrameStage
     public void Load(string name)
     {
         CheckName(name);
-        var op = new SceneLoadOperation(name, waitForLaterFrame: false)
-        {
-            compiled = store.Compiled(KeyOf(name), []),
-            progress = 0.9f,
-        };
-        op.workerDone = true;
-        store.LoadAll(op.compiled);
-        _queue.Add(op);
+        var op = new SceneLoadOperation(name, waitForLaterFrame: false, Activate);
+        var compiled = store.Compiled(KeyOf(name), []);
+        store.LoadAll(compiled);
+        op.Work.Done(new AssetRead(compiled, []), null);
+        pending.Add(op);
     }
 
     public SceneLoadOperation LoadAsync(string name)
     {
         CheckName(name);
-        var op = new SceneLoadOperation(name, waitForLaterFrame: true);
-        _queue.Add(op);
-        ThreadPool.QueueUserWorkItem(_ =>
+        var op = new SceneLoadOperation(name, waitForLaterFrame: true, Activate);
+        pending.Add(op);
+        op.Work.RunOnPool(() =>
         {
-            try
+            op.progress = 0.1f;
+            var compiled = store.Compiled(KeyOf(name), []);
+            op.progress = 0.6f;
+            var deps = new List<(Type type, string key, object raw)>();
+            var seen = new HashSet<string>();
+            foreach (var (type, depKey) in compiled.Assets)
             {
-                var key = KeyOf(name);
-                op.progress = 0.1f;
-                op.compiled = store.Compiled(key, []);
-                op.progress = 0.6f;
-                var seen = new HashSet<string>();
-                foreach (var (type, depKey) in op.compiled.Assets)
+                if (seen.Add(depKey))
                 {
-                    if (seen.Add(depKey))
-                    {
-                        op.deps.Add((type, depKey, store.Read(type, depKey, op.deps, seen)));
-                    }
+                    deps.Add((type, depKey, store.Read(type, depKey, deps, seen)));
                 }
             }
-            catch (Exception e)
-            {
-                op.error = e;
-            }
-            op.progress = 0.9f;
-            op.workerDone = true;
+            return new AssetRead(compiled, deps);
         });
         return op;
     }
 
-    public void Run(InputFrame input)
+    /// <summary>Finishes the scene's assets, then replaces the active scene with it; a failure to finish an asset leaves the current scene.</summary>
+    private Exception? Activate(SceneLoadOperation op, AssetRead read)
     {
-        var frame = Time.frameCount;
-        while (_queue.Count > 0)
+        try
         {
-            var op = _queue[0];
-            if (!op.workerDone || frame <= op.startFrame || (op.error == null && !op.allowSceneActivation))
-            {
-                return;
-            }
-            _queue.RemoveAt(0);
-            if (op.error == null)
-            {
-                try
-                {
-                    store.FinishAll(op.deps);
-                }
-                catch (Exception e)
-                {
-                    op.error = e;
-                }
-            }
-            if (op.error == null)
-            {
-                Activate(op.sceneName, op.compiled!);
-            }
-            op.Finish();
+            store.FinishAll(read.Deps);
         }
+        catch (Exception e)
+        {
+            return e;
+        }
+        Activate(op.sceneName, (CompiledTemplate)read.Asset);
+        return null;
     }
 
     private void Activate(string name, CompiledTemplate compiled)

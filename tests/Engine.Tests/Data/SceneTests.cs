@@ -77,4 +77,26 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("Beta", SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.FindFirstObjectByType<DataProbe>()!.clip);
     }
+
+    [Fact]
+    public void A_held_scene_holds_back_later_scenes_but_not_asset_loads()
+    {
+        var held = SceneManager.LoadSceneAsync("Beta");
+        held.allowSceneActivation = false;
+        var later = SceneManager.LoadSceneAsync("Alpha");
+        var asset = Assets.LoadAsync<Template>("Templates/Panel.prefab");
+
+        _host.RunUntilLoaded(() => asset.IsDone && later.progress >= 0.9f && held.progress >= 0.9f);
+        _host.RunFrames(2);
+
+        Assert.Equal(AsyncLoadStatus.Succeeded, asset.Status);
+        Assert.False(held.isDone || later.isDone);
+        held.allowSceneActivation = true;
+        var order = new List<string>();
+        held.completed += op => order.Add(op.sceneName);
+        later.completed += op => order.Add(op.sceneName);
+        _host.RunFrame();
+        Assert.Equal(["Beta", "Alpha"], order);
+        Assert.Equal("Alpha", SceneManager.GetActiveScene().name);
+    }
 }

@@ -45,7 +45,7 @@ public sealed class RaylibWindowTests
         Assert.True(File.Exists(shot), "screenshot written");
         Assert.Equal((540, 960), (frame.width, frame.height));
         Assert.True(frame.rgba.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count() > 200, "frame is not blank");
-        Assert.True(backend.LastGlyphs > 16, "tile labels and texts drew glyphs");
+        Assert.True(host.DrawList.GlyphTotal > 16, "tile labels and texts drew glyphs");
 
         // Layout takes advances from the file and drawing from the atlas: one scale for both, or text drifts from its glyphs.
         var face = backend.Renderer.Fonts.Face(null);

@@ -63,14 +63,7 @@ public sealed class UIEventTests : IDisposable
 
     /// <summary>A UI object with an image at a canvas position; its view centre is canvas (x, -y) + view centre.</summary>
     private GameObject Box(string name, Vector2 at, Vector2 size, Transform? parent = null)
-    {
-        var o = new GameObject(name, isUI: true);
-        o.transform.SetParent(parent ?? _canvas.transform, worldPositionStays: false);
-        o.rectTransform.anchoredPosition = at;
-        o.rectTransform.sizeDelta = size;
-        o.AddComponent<Image>();
-        return o;
-    }
+        => UIBox.Under(parent ?? _canvas.transform, name, at, size);
 
     private void Click(Vector2 view)
     {

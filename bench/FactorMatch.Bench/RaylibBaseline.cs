@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine;
 using Raylib_cs;
 
-namespace Engine;
+namespace FactorMatch.Bench;
 
 /// <summary>
 /// A bare raylib frame drawing given quads and glyphs (view rectangles, drawn through the same
@@ -24,7 +25,7 @@ internal sealed class RaylibBaseline : IDisposable
     }
 
     /// <summary>What the last frame asked of raylib, counted as the renderer counts.</summary>
-    public RaylibRenderer.FrameCounts Counts { get; private set; }
+    public FrameCounts Counts { get; private set; }
 
     public void Frame(Letterbox box, List<Rectangle> quads, List<Rectangle> glyphs)
     {
@@ -43,7 +44,7 @@ internal sealed class RaylibBaseline : IDisposable
         }
         Raylib.EndMode2D();
         Raylib.EndDrawing();
-        Counts = new RaylibRenderer.FrameCounts
+        Counts = new FrameCounts
         {
             TextureRuns = (quads.Count > 0 ? 1 : 0) + (glyphs.Count > 0 ? 1 : 0),
             ModePairs = 1,

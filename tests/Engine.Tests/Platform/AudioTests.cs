@@ -1,8 +1,6 @@
-using System.Numerics;
-
 namespace Engine.Tests.Platform;
 
-public sealed class AudioAndDrawOrderTests : IDisposable
+public sealed class AudioTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
@@ -58,38 +56,5 @@ public sealed class AudioAndDrawOrderTests : IDisposable
         audio.Update();
 
         Assert.Equal(2, source.oneShotCount);
-    }
-
-    [Fact]
-    public void Draw_list_orders_by_sorting_order_then_labels_then_hierarchy_and_skips_inactive()
-    {
-        var sprite = new Sprite("s", "/nowhere.png", 4, 4);
-        SpriteRenderer Renderer(string name, int order, Transform? parent = null)
-        {
-            var o = new GameObject(name);
-            o.transform.SetParent(parent);
-            var r = o.AddComponent<SpriteRenderer>();
-            r.sprite = sprite;
-            r.sortingOrder = order;
-            return r;
-        }
-        var top = Renderer("Top", 5);
-        var a = Renderer("A", 0);
-        var label = new GameObject("Label");
-        label.transform.SetParent(a.transform);
-        label.AddComponent<TextMesh>().text = "7";
-        var b = Renderer("B", 0);
-        var back = Renderer("Back", -1, b.transform);
-        Renderer("Hidden", 0).gameObject.SetActive(false);
-
-        var list = new DrawList();
-        list.Gather(_host.World);
-        var names = Enumerable.Range(0, list.Count).Select(i => list.At(i).name).ToArray();
-        Assert.Equal(["Back", "A", "B", "Label", "Top"], names);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        list.Gather(_host.World);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        _ = (top, back, Vector2.Zero);
     }
 }

@@ -1,0 +1,61 @@
+namespace Engine;
+
+/// <summary>
+/// The asynchronous loads of one host waiting for the completion phase. Each frame, first every
+/// ready asset load completes, in any order; then scene loads complete strictly in the order they
+/// were asked for, a scene held back by its activation holding back those after it.
+/// </summary>
+internal sealed class PendingLoads : IFrameStage
+{
+    private readonly List<IPendingLoad?> _loads = [];
+    private readonly List<IPendingLoad> _inOrder = [];
+
+    public void Add(IPendingLoad load)
+    {
+        if (load.KeepsOrder)
+        {
+            _inOrder.Add(load);
+        }
+        else
+        {
+            _loads.Add(load);
+        }
+    }
+
+    public void Run(InputFrame input)
+    {
+        var frame = Time.frameCount;
+        var completed = false;
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            var load = _loads[i];
+            if (load != null && load.IsReady(frame))
+            {
+                _loads[i] = null;
+                completed = true;
+                load.Complete();
+            }
+        }
+        if (completed)
+        {
+            _loads.RemoveAll(static p => p == null);
+        }
+        while (_inOrder.Count > 0 && _inOrder[0].IsReady(frame))
+        {
+            var load = _inOrder[0];
+            _inOrder.RemoveAt(0);
+            load.Complete();
+        }
+    }
+}
+
+/// <summary>A load whose work runs off the main thread and whose completion runs in the completion phase.</summary>
+internal interface IPendingLoad
+{
+    /// <summary>Whether it completes only after those of its kind asked for before it.</summary>
+    bool KeepsOrder { get; }
+
+    bool IsReady(int frame);
+
+    void Complete();
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Builds a frame's <see cref="DrawList"/> from a world without allocating once its buffers have
+/// grown: the world's sprite renderers and labels of the loaded scenes through the main camera (none without one),
+/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order); then the
+/// active canvases by sorting order, each walked in hierarchy order with display-group alpha
+/// multiplied down and <see cref="RectClip"/>s intersected down. Inactive branches, branches under a
+/// group at alpha 0 or a clip of no area, and items of no alpha or entirely outside their clip are
+/// left out.
+/// </summary>
+internal sealed class DrawListBuilder
+{
+    private readonly List<Canvas> _canvases = new(16);
+    private WorldEntry[] _world = new WorldEntry[256];
+    private int _worldCount;
+    private DrawList _list = null!;
+    private RectF _clip;
+    private bool _clipped;
+
+    public void Build(World world, DrawList list)
+    {
+        _list = list;
+        list.Clear();
+        _worldCount = 0;
+        _clipped = false;
+        // Without a camera the world shows nothing, so it is not walked.
+        if (Camera.main is { } camera)
+        {
+            list.Background = camera.backgroundColor;
+            Walk(world.ActiveScene);
+            Walk(world.PersistentScene);
+            _world.AsSpan(0, _worldCount).Sort();
+            for (var i = 0; i < _worldCount; i++)
+            {
+                switch (_world[i].component)
+                {
+                    case SpriteRenderer s:
+                        AddSprite(camera, s);
+                        break;
+                    case TextMesh m:
+                        AddLabel(camera, m);
+                        break;
+                }
+            }
+        }
+        // Drop the references, so a destroyed scene is not kept alive by last frame's buffer.
+        Array.Clear(_world, 0, _worldCount);
+        Canvas.GetSorted(_canvases);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            AddUI(_canvases[i].transform, 1f);
+        }
+        _canvases.Clear();
+        _list = null!;
+    }
+
+    private void Walk(Scene scene)
+    {
+        var roots = scene.roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsAlive && root.activeSelf && root.transform is not RectTransform)
+            {
+                Visit(root.transform);
+            }
+        }
+    }
+
+    private void Visit(Transform t)
+    {
+        var components = t.gameObject.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer { enabled: true } s when s.sprite != null:
+                    AddWorld(s, ((long)s.sortingOrder * 2) + 0);
+                    break;
+                case TextMesh { enabled: true } m when m.text.Length > 0:
+                    AddWorld(m, ((long)m.sortingOrder * 2) + 1);
+                    break;
+            }
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.activeSelf && child.gameObject.IsAlive)
+            {
+                Visit(child);
+            }
+        }
+    }
+
+    private void AddWorld(Component c, long order)
+    {
+        if (_worldCount == _world.Length)
+        {
+            Array.Resize(ref _world, _worldCount * 2);
+        }
+        _world[_worldCount] = new WorldEntry(order, _worldCount, c);
+        _worldCount++;
+    }
+
+    private void AddSprite(Camera camera, SpriteRenderer s)
+    {
+        var sprite = s.sprite!;
+        if (s.color.a <= 0f)
+        {
+            return;
+        }
+        var t = s.transform;
+        var at = camera.WorldToView(t.position);
+        var scale = t.lossyScale;
+        var ppu = camera.PixelsPerUnit;
+        var tiled = s.size != Vector2.Zero;
+        var size = tiled ? s.size : sprite.worldSize;
+        var w = size.X * MathF.Abs(scale.X) * ppu;
+        var h = size.Y * MathF.Abs(scale.Y) * ppu;
+        var m = s.material;
+        float tw = sprite.width, th = sprite.height;
+        var repeats = tiled || m.mainTextureOffset != Vector2.Zero || m.mainTextureScale != Vector2.One;
+        RectF source;
+        if (repeats)
+        {
+            // Texture rows run down while the offset's v runs up; a sized renderer repeats the sprite at its own size.
+            var repeat = tiled ? size / sprite.worldSize : Vector2.One;
+            source = new RectF(m.mainTextureOffset.X * tw, -m.mainTextureOffset.Y * th, tw * repeat.X * m.mainTextureScale.X, th * repeat.Y * m.mainTextureScale.Y);
+        }
+        else
+        {
+            source = new RectF(0f, 0f, tw, th);
+        }
+        if (scale.X < 0f)
+        {
+            source = source with { width = -source.width };
+        }
+        if (scale.Y < 0f)
+        {
+            source = source with { height = -source.height };
+        }
+        ref var item = ref _list.Add();
+        item.Kind = DrawKind.Sprite;
+        item.Owner = s;
+        item.Sprite = sprite;
+        item.Rect = new RectF(at.X - (sprite.pivot.X * w), at.Y - ((1f - sprite.pivot.Y) * h), w, h);
+        item.Source = source;
+        item.Repeats = repeats;
+        item.Color = s.color;
+    }
+
+    private void AddLabel(Camera camera, TextMesh m)
+    {
+        if (m.color.a <= 0f)
+        {
+            return;
+        }
+        var layout = m.Layout();
+        var t = m.transform;
+        var ppu = camera.PixelsPerUnit;
+        var scale = t.lossyScale;
+        var centre = camera.WorldToView(t.position);
+        var k = new Vector2(ppu * scale.X, ppu * scale.Y);
+        ref var item = ref BeginGlyphs(m, m.font, layout, k);
+        if (m.outlineColor.a > 0f)
+        {
+            var d = MathF.Max(1f, m.characterSize * ppu * 0.04f);
+            var outline = m.outlineColor.WithAlpha(m.outlineColor.a * m.color.a);
+            PlaceGlyphs(ref item, layout, centre + new Vector2(-d, 0f), k, outline, true);
+            PlaceGlyphs(ref item, layout, centre + new Vector2(d, 0f), k, outline, true);
+            PlaceGlyphs(ref item, layout, centre + new Vector2(0f, -d), k, outline, true);
+            PlaceGlyphs(ref item, layout, centre + new Vector2(0f, d), k, outline, true);
+        }
+        PlaceGlyphs(ref item, layout, centre, k, m.color, false);
+        EndGlyphs(ref item);
+    }
+
+    private void AddUI(Transform t, float alpha)
+    {
+        var obj = t.gameObject;
+        if (!obj.activeSelf || !obj.IsAlive)
+        {
+            return;
+        }
+        var components = obj.components;
+        RectClip? clip = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { enabled: true } g:
+                    alpha *= g.alpha;
+                    break;
+                case RectClip { enabled: true } c when t is RectTransform:
+                    clip = c;
+                    break;
+            }
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
+        var outerClip = _clip;
+        var outerClipped = _clipped;
+        if (clip != null)
+        {
+            var r = ViewRect((RectTransform)t);
+            var cut = _clipped ? DrawItem.Intersect(_clip, r) : r;
+            if (cut.width <= 0f || cut.height <= 0f)
+            {
+                return;
+            }
+            _clip = cut;
+            _clipped = true;
+            AddClip(clip, true, cut);
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { enabled: true } image:
+                    AddImage(image, alpha);
+                    break;
+                case Text { enabled: true } text when text.text.Length > 0:
+                    AddText(text, alpha);
+                    break;
+            }
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            AddUI(t.GetChild(i), alpha);
+        }
+        if (clip != null)
+        {
+            _clip = outerClip;
+            _clipped = outerClipped;
+            AddClip(clip, outerClipped, outerClip);
+        }
+    }
+
+    private void AddClip(RectClip owner, bool clipped, RectF rect)
+    {
+        ref var item = ref _list.Add();
+        item.Kind = DrawKind.Clip;
+        item.Owner = owner;
+        item.Rect = rect;
+        item.Clipped = clipped;
+        item.ClipRect = rect;
+        item.Color = Color.clear;
+    }
+
+    private static RectF ViewRect(RectTransform rt)
+    {
+        var r = rt.WorldRect;
+        var topLeft = CanvasSpace.ToView(new Vector2(r.x, r.yMax));
+        return new RectF(topLeft.X, topLeft.Y, r.width, r.height);
+    }
+
+    private bool OutsideClip(RectF r) =>
+        _clipped && (r.xMax <= _clip.x || r.x >= _clip.xMax || r.yMax <= _clip.y || r.y >= _clip.yMax);
+
+    private void AddImage(Image image, float alpha)
+    {
+        var c = image.color * image.tint;
+        var color = c.WithAlpha(c.a * alpha);
+        var rect = ViewRect(image.rectTransform);
+        if (color.a <= 0f || OutsideClip(rect))
+        {
+            return;
+        }
+        ref var item = ref _list.Add();
+        item.Owner = image;
+        item.Rect = rect;
+        item.Color = color;
+        item.Clipped = _clipped;
+        item.ClipRect = _clip;
+        if (image.sprite is not { } sprite)
+        {
+            item.Kind = DrawKind.Rect;
+            return;
+        }
+        item.Kind = image.isSliced ? DrawKind.NineSlice : DrawKind.Sprite;
+        item.Sprite = sprite;
+        item.Source = new RectF(0f, 0f, sprite.width, sprite.height);
+    }
+
+    private void AddText(Text text, float alpha)
+    {
+        var c = text.color * text.tint;
+        var color = c.WithAlpha(c.a * alpha);
+        if (color.a <= 0f)
+        {
+            return;
+        }
+        var layout = text.Layout();
+        var rt = text.rectTransform;
+        var r = ViewRect(rt);
+        var s = rt.lossyScale;
+        var k = new Vector2(s.X, s.Y);
+        ref var item = ref BeginGlyphs(text, text.font, layout, k);
+        PlaceGlyphs(ref item, layout, new Vector2(r.x, r.y), k, color, false);
+        EndGlyphs(ref item);
+    }
+
+    private ref DrawItem BeginGlyphs(Component owner, Font? font, TextLayout layout, Vector2 k)
+    {
+        ref var item = ref _list.Add();
+        item.Kind = DrawKind.Glyphs;
+        item.Owner = owner;
+        item.Font = font;
+        item.FontPixels = layout.Size * k.Y;
+        item.FirstGlyph = _list.GlyphTotal;
+        item.Clipped = _clipped;
+        item.ClipRect = _clip;
+        return ref item;
+    }
+
+    private void EndGlyphs(ref DrawItem item)
+    {
+        item.GlyphCount = _list.GlyphTotal - item.FirstGlyph;
+        if (item.GlyphCount == 0 || OutsideClip(item.Rect))
+        {
+            // Nothing of it shows: spaces only, or wholly outside its clip.
+            _list.RemoveLast();
+            _list.TruncateGlyphs(item.FirstGlyph);
+        }
+    }
+
+    /// <summary>
+    /// Places laid-out glyphs from <paramref name="origin"/> (view pixels), layout units times
+    /// <paramref name="k"/>; an outline pass takes <paramref name="color"/> for every glyph, the text
+    /// pass multiplies rich-text colours by its alpha. Bold glyphs are drawn twice, a little apart.
+    /// </summary>
+    private void PlaceGlyphs(ref DrawItem item, TextLayout layout, Vector2 origin, Vector2 k, Color color, bool outline)
+    {
+        var size = layout.Size * k.Y;
+        var lift = ((layout.LineHeight * k.Y) - size) / 2f;
+        var bounds = item.Rect;
+        var any = item.GlyphCount > 0 || _list.GlyphTotal > item.FirstGlyph;
+        for (var i = 0; i < layout.Count; i++)
+        {
+            var cp = layout.Codepoint(i);
+            if (cp <= ' ')
+            {
+                continue;
+            }
+            var flags = layout.Flags(i);
+            var glyphColor = !outline && (flags & TextLayout.HasColor) != 0
+                ? layout.RunColor(i).WithAlpha(layout.RunColor(i).a * color.a)
+                : color;
+            var p = layout.Position(i);
+            var at = new Vector2(origin.X + (p.X * k.X), origin.Y + (p.Y * k.Y) + lift);
+            _list.AddGlyph(new PlacedGlyph(cp, at, size, glyphColor));
+            var box = new RectF(at.X, at.Y, size, size);
+            if ((flags & TextLayout.Bold) != 0)
+            {
+                var bold = at + new Vector2(MathF.Max(1f, size * 0.04f), 0f);
+                _list.AddGlyph(new PlacedGlyph(cp, bold, size, glyphColor));
+                box = box with { width = box.width + (bold.X - at.X) };
+            }
+            bounds = any ? Union(bounds, box) : box;
+            any = true;
+        }
+        item.Rect = bounds;
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var x = MathF.Min(a.x, b.x);
+        var y = MathF.Min(a.y, b.y);
+        return new RectF(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
+    }
+
+    /// <summary>A world renderer with its sort key; the sequence number keeps equal keys in hierarchy order.</summary>
+    private readonly record struct WorldEntry(long order, int sequence, Component component) : IComparable<WorldEntry>
+    {
+        public int CompareTo(WorldEntry other) => order != other.order ? order.CompareTo(other.order) : sequence.CompareTo(other.sequence);
+    }
+}
