@@ -7,7 +7,7 @@ namespace Engine;
 /// The desktop platform on raylib: a resizable window titled 因数三消 (540x960 at start) that
 /// letterboxes the portrait view, keyboard and mouse, GPU drawing and the sound device. F11 and
 /// Alt+Enter switch borderless fullscreen; Escape is a key like any other; the close button ends
-/// the run. Frames are paced by a sleep-then-spin wait, not by raylib or vsync.
+/// the run. Frames are paced by a fine-grained sleep to each deadline, not by raylib or vsync.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {

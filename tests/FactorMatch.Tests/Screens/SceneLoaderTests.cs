@@ -11,7 +11,7 @@ public sealed class SceneLoaderTests : IDisposable
 
     public void Dispose() => _fx.Dispose();
 
-    private sealed record FrameSeen(float time, float progress, Scene scene, UIPanel? top, float loaderAlpha);
+    private sealed record FrameSeen(double time, float progress, Scene scene, UIPanel? top, float loaderAlpha);
 
     [Fact]
     public void Progress_climbs_to_1_the_scene_waits_for_the_floor_and_the_target_opens_after_activation_and_fade_out()
