@@ -28,10 +28,22 @@ public sealed class GameHost : IDisposable
     private double _lastFrameStart = double.NaN;
     private bool _disposed;
 
+    /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
+        : this(backend, new GameHostOptions { ContentRoot = contentRoot })
     {
+    }
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
         Backend = backend;
-        ContentRoot = Path.GetFullPath(contentRoot);
+        ContentRoot = Path.GetFullPath(options.ContentRoot);
+        if (options.Seed is { } seed)
+        {
+            GameRandom.SeedShared(seed);
+        }
         World = new World();
         MakeCurrent();
         AudioDevice.Backend = backend.Audio;
@@ -47,6 +59,9 @@ public sealed class GameHost : IDisposable
     public static GameHost? Current => t_inFrame ?? CurrentOutsideFrame();
 
     public IPlatformBackend Backend { get; }
+
+    /// <summary>What the game told the host about itself.</summary>
+    public GameHostOptions Options { get; }
 
     public World World { get; }
 

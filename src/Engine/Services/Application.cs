@@ -23,7 +23,7 @@ public static class Application
 
     /// <summary>
     /// Full path of the persistent data folder. Set by the host at start-up (from
-    /// <see cref="DataFolder.Resolve(IReadOnlyList{string}, Func{string, string?})"/>); empty until then.
+    /// <see cref="DataFolder.Resolve(GameHostOptions, string?, Func{string, string?})"/>); empty until then.
     /// </summary>
     public static string persistentDataPath
     {

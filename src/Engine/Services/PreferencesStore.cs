@@ -152,7 +152,7 @@ public sealed class PreferencesStore
                 }
                 else
                 {
-                    Debug.Log($"Preferences file '{path}': value of '{key}' is not a whole number in the integer range (found {Describe(value)}); dropped.");
+                    Debug.LogWarning($"Preferences file '{path}': value of '{key}' is not a whole number in the integer range (found {Describe(value)}); dropped.");
                 }
             }
         }
@@ -176,7 +176,7 @@ public sealed class PreferencesStore
             outcome = $"it could not be set aside ({e.Message}), so it will not be saved over";
         }
 
-        Debug.Log($"Preferences file '{path}' is unusable: {problem}; {outcome}; starting with defaults.");
+        Debug.LogWarning($"Preferences file '{path}' is unusable: {problem}; {outcome}; starting with defaults.");
     }
 
     private static string Describe(JsonNode? node) => JsonErrors.Found(node);
