@@ -48,7 +48,6 @@ public sealed class GameHost : IDisposable
         MakeCurrent();
         AudioDevice.Backend = backend.Audio;
         InputSystem.Reset();
-        Application.ResetQuit();
         InputStages.Add(new InputActionsStage());
         AssetStore = new AssetStore(ContentRoot);
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
@@ -133,7 +132,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>
     public int Run(Func<int> targetFrameRate)
     {
-        while (!QuitRequested && !Application.QuitRequested && !Backend.CloseRequested)
+        while (!QuitRequested && !Backend.CloseRequested)
         {
             var now = Backend.Now();
             var dt = double.IsNaN(_lastFrameStart) ? 1.0 / 60.0 : now - _lastFrameStart;
