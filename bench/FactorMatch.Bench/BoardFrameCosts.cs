@@ -47,7 +47,7 @@ internal static class BoardFrameCosts
     public static int RunChild(string mode, string content, string font, string tile, bool audio)
     {
         GameRandom.SeedShared(42);
-        using var backend = new RaylibBackend(540, 960, font, audio);
+        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = content }, font, audio);
         using var host = new GameHost(backend, content);
         SceneManager.LoadScene("Sandbox");
         var loop = new PacedLoop(host, backend);

@@ -28,14 +28,25 @@ public sealed class GameHost : IDisposable
     private double _lastFrameStart = double.NaN;
     private bool _disposed;
 
+    /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
+        : this(backend, new GameHostOptions { ContentRoot = contentRoot })
     {
+    }
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
         Backend = backend;
-        ContentRoot = Path.GetFullPath(contentRoot);
+        ContentRoot = Path.GetFullPath(options.ContentRoot);
+        if (options.Seed is { } seed)
+        {
+            GameRandom.SeedShared(seed);
+        }
         World = new World();
         MakeCurrent();
         Audio = backend.Audio;
-        Application.ResetQuit();
         InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
@@ -51,6 +62,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The sound device this host's players use: the backend's, unless replaced.</summary>
     public IAudioBackend Audio { get; set; }
+
+    /// <summary>What the game told the host about itself.</summary>
+    public GameHostOptions Options { get; }
 
     public World World { get; }
 
@@ -123,7 +137,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>
     public int Run(Func<int> targetFrameRate)
     {
-        while (!QuitRequested && !Application.QuitRequested && !Backend.CloseRequested)
+        while (!QuitRequested && !Backend.CloseRequested)
         {
             var now = Backend.Now();
             var dt = double.IsNaN(_lastFrameStart) ? 1.0 / 60.0 : now - _lastFrameStart;

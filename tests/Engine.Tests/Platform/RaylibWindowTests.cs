@@ -34,8 +34,9 @@ public sealed class RaylibWindowTests
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         var content = RepoPaths.Content;
-        var backend = new RaylibBackend(540, 960, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);
-        using var host = new GameHost(backend, content);
+        var options = new GameHostOptions { ContentRoot = content };
+        var backend = new RaylibBackend(options, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);
+        using var host = new GameHost(backend, options);
         SceneManager.LoadScene("Demo");
         host.RunFrame(1f / 60f);
         host.RunFrame(1f / 60f);
