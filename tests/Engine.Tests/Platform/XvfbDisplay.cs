@@ -23,7 +23,12 @@ public sealed class XvfbDisplay : IDisposable
             SkipReason = "window tests skipped: no DISPLAY and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        var n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var n = Enumerable.Range(90, 100).FirstOrDefault(IsFree, -1);
+        if (n < 0)
+        {
+            SkipReason = "window tests skipped: no free X display number between :90 and :189";
+            return;
+        }
         _server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1200x24 -nolisten tcp")
         {
             RedirectStandardError = true,
@@ -46,6 +51,27 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     public string? SkipReason { get; }
+
+    /// <summary>
+    /// Whether display <paramref name="n"/> can be taken: no lock file, or one left by a server that
+    /// is gone (a killed test run), which Xvfb clears itself when it starts.
+    /// </summary>
+    private static bool IsFree(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return !File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 
 #pragma warning disable SYSLIB1054, CA2101
     [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
