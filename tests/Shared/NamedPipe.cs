@@ -5,8 +5,10 @@ namespace FactorMatch.TestSupport;
 /// <summary>Makes a named pipe at a path and runs code that must not open it, unblocking it if it does.</summary>
 internal static class NamedPipe
 {
+    /// <summary>Skips the test where the file system has no named pipes (Windows keeps them apart).</summary>
     public static void Make(string path)
     {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "needs a named pipe in the file system, which only Unix has");
         using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
         mkfifo.WaitForExit();
         Assert.True(mkfifo.ExitCode == 0, $"mkfifo {path} failed");

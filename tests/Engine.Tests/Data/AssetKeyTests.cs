@@ -49,7 +49,7 @@ public sealed class AssetKeyTests
         Assert.Equal("no asset at key 'Art/none.png'", e.Message);
     }
 
-    [UnixFact]
+    [Fact]
     public void A_named_pipe_or_a_link_loop_at_a_key_is_a_clear_error_and_never_opened()
     {
         using var content = new TempContent();

@@ -90,7 +90,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
     }
 
-    [UnixFact]
+    [Fact]
     public void A_named_pipe_at_the_file_is_unusable_and_never_opened()
     {
         NamedPipe.Make(FilePath);
