@@ -5,7 +5,7 @@ namespace Engine.Tests.Platform;
 
 /// <summary>
 /// A display for window tests: the session's own when DISPLAY is set, otherwise a private Xvfb on
-/// a free display number, stopped on dispose. <see cref="SkipReason"/> is set when neither is possible.
+/// a display number it picks, stopped on dispose so that it leaves no lock file. <see cref="SkipReason"/> is set when neither is possible.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -23,21 +23,18 @@ public sealed class XvfbDisplay : IDisposable
             SkipReason = "window tests skipped: no DISPLAY and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        var n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
-        _server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+        // Xvfb picks a free display itself and names it once it accepts clients: no guessing at lock files.
+        _server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
-        });
-        var socket = $"/tmp/.X11-unix/X{n}";
-        var wait = Stopwatch.StartNew();
-        while (!File.Exists(socket) && wait.Elapsed < TimeSpan.FromSeconds(10) && !_server!.HasExited)
+        })!;
+        _server.ErrorDataReceived += static (_, _) => { };
+        _server.BeginErrorReadLine();
+        var line = _server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out var n))
         {
-            Thread.Sleep(20);
-        }
-        if (!File.Exists(socket))
-        {
-            SkipReason = $"window tests skipped: Xvfb :{n} did not start";
+            SkipReason = "window tests skipped: Xvfb did not start";
             return;
         }
         // raylib reads the native environment, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -53,6 +50,9 @@ public sealed class XvfbDisplay : IDisposable
 
     [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi)]
     private static extern int UnsetEnv(string name);
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
 #pragma warning restore SYSLIB1054, CA2101
 
     public void Dispose()
@@ -63,7 +63,8 @@ public sealed class XvfbDisplay : IDisposable
         }
         Environment.SetEnvironmentVariable("DISPLAY", null);
         _ = UnsetEnv("DISPLAY");
-        if (!_server.HasExited)
+        // SIGTERM lets Xvfb remove its lock file and socket; a killed one leaves them behind for good.
+        if (!_server.HasExited && (Kill(_server.Id, 15) != 0 || !_server.WaitForExit(5000)))
         {
             _server.Kill();
             _server.WaitForExit(5000);
