@@ -45,7 +45,13 @@ internal static class CoreBench
                 obj.transform.TweenScale(2f, 1_000_000f);
             }
         }
-        host.RunFrames(200);
+        // Warm up for a second of real time, not a count of frames: the JIT swaps in optimised code only
+        // after 100 ms without new start-up code, and 200 frames of this world take a fraction of that.
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.ElapsedMilliseconds < 1000)
+        {
+            host.RunFrame();
+        }
         var times = new double[Frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)

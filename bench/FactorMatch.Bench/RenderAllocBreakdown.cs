@@ -8,7 +8,7 @@ internal static class RenderAllocBreakdown
     public static void Print(GameHost host, RaylibBackend backend, int frames)
     {
         var world = host.World;
-        World.Current = world;
+        host.MakeCurrent();
         Line("poll", () =>
         {
             host.Input.BeginFrame();

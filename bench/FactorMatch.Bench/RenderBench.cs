@@ -25,7 +25,11 @@ internal static class RenderBench
         {
             return FirstFrame(args[1] == "first-demo");
         }
-        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
+        if (args.Length > 1 && args[1] is BoardFrameCosts.GameMode or BoardFrameCosts.BaselineMode)
+        {
+            return BoardFrameCosts.RunChild(args[1], s_content, s_font, s_tile, audio: args.Contains("--audio"));
+        }
+        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
         using var host = new GameHost(backend, s_content);
         SceneManager.LoadScene("Demo");
         for (var i = 0; i < 120; i++)
@@ -90,6 +94,7 @@ internal static class RenderBench
         RenderBoardScaling.Print(host, backend, args.Contains("--profile"));
         Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
         Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
+        BoardFrameCosts.Print(args.Contains("--audio"));
         return 0;
     }
 
@@ -132,17 +137,7 @@ internal static class RenderBench
         var best = double.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            {
-                psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
-            }
-            psi.ArgumentList.Add("render");
-            psi.ArgumentList.Add(mode);
-            using var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
-            var line = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            var line = BenchChild.Run("render", mode);
             if (double.TryParse(line.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms))
             {
                 best = Math.Min(best, ms);
@@ -154,7 +149,7 @@ internal static class RenderBench
     private static int FirstFrame(bool demo)
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
+        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
         if (demo)
         {
             using var host = new GameHost(backend, s_content);

@@ -26,8 +26,7 @@ internal static class RenderProfile
             host.RunFrame(1f / 60f);
             whole += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-            World.Current = world;
-            Time.BeginFrame(1f / 60f);
+            world.Clock.BeginFrame(1f / 60f);
             t0 = Stopwatch.GetTimestamp();
             host.Input.BeginFrame();
             backend.Poll(host.Input);

@@ -3,14 +3,14 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>
-/// Holds frames to a target rate without vsync: sleeps most of the wait, then spins the last
-/// stretch, because a sleep wakes up to a millisecond or more late. Deadlines advance by whole
-/// intervals so that an occasional late frame does not slow the average; a frame that falls more
-/// than an interval behind starts the schedule afresh.
+/// Holds frames to a target rate without vsync by sleeping to each deadline with a sleep finer
+/// than a millisecond; it never spins, so an idle game costs the CPU no more than its frames do.
+/// A sleep wakes a little late (the system's timer slack), and deadlines advance by whole
+/// intervals, so the lateness of one frame comes out of the next wait and the average holds;
+/// a frame that falls more than an interval behind starts the schedule afresh.
 /// </summary>
 internal sealed class FramePacer
 {
-    private const double SpinSeconds = 0.002;
     private long _deadline;
     private int _rate;
 
@@ -30,16 +30,12 @@ internal sealed class FramePacer
             _rate = targetFrameRate;
             _deadline = now + interval;
         }
-        var remaining = Seconds(_deadline - now);
-        if (remaining > SpinSeconds)
+        // Sleeps can end early (a signal, a coarse fallback), so the clock decides when the wait is over.
+        while (now < _deadline)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - SpinSeconds));
+            HighResolutionSleep.Sleep(Seconds(_deadline - now));
+            now = Stopwatch.GetTimestamp();
         }
-        while (Stopwatch.GetTimestamp() < _deadline)
-        {
-            Thread.SpinWait(20);
-        }
-        now = Stopwatch.GetTimestamp();
         _deadline += interval;
         if (now - _deadline > interval)
         {

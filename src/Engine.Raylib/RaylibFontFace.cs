@@ -18,7 +18,6 @@ internal sealed class RaylibFontFace : IDisposable
     private static readonly int[] s_sizes = [16, 24, 32, 48, 64, 96, 128];
 
     private readonly byte[]? _data;
-    private readonly byte[] _fileType;
     private readonly TrueTypeMetrics _metrics;
     private readonly WantedCharacters _wanted = new();
     private readonly RlFont?[] _loaded = new RlFont?[s_sizes.Length];
@@ -28,8 +27,6 @@ internal sealed class RaylibFontFace : IDisposable
     public RaylibFontFace(string? path)
     {
         Path = path;
-        var type = path == null ? ".ttf" : System.IO.Path.GetExtension(path).ToLowerInvariant();
-        _fileType = Encoding.ASCII.GetBytes(type + "\0");
         Codepoints = ReadCodepoints(path);
         if (path != null && File.Exists(path))
         {
@@ -136,24 +133,32 @@ internal sealed class RaylibFontFace : IDisposable
             return fallback;
         }
         var codepoints = _wanted.Snapshot();
-        RlFont font;
+        RlFont font = default;
+        const int padding = 4;
+        // The atlas and its mipmaps are made on the CPU and uploaded whole: asking the GL for
+        // mipmaps costs far more (tens of milliseconds a texture on a software GL).
         fixed (byte* data = _data)
         fixed (int* cps = codepoints)
-        fixed (byte* type = _fileType)
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, size, cps, codepoints.Length);
+            var glyphs = Raylib.LoadFontData(data, _data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs != null)
+            {
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                Raylib.ImageMipmaps(&atlas);
+                font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
+                Raylib.UnloadImage(atlas);
+            }
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {
             if (!_reportedFallback)
             {
                 _reportedFallback = true;
-                Debug.Log($"error: font {Path} gave no atlas at {size} px; raylib's built-in font stands in");
+                Debug.LogError($"font {Path} gave no atlas at {size} px; raylib's built-in font stands in");
             }
             return fallback;
         }
-        // Mipmaps of an atlas of a few dozen glyphs cost little and keep scaled-down text smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -2,7 +2,11 @@ using Raylib_cs;
 
 namespace Engine;
 
-/// <summary>Uploads sprite pictures on first draw (mipmapped, trilinear) and keeps them on the sprite.</summary>
+/// <summary>
+/// Uploads sprite pictures on first draw (mipmapped, trilinear) and keeps them on the sprite. The
+/// mipmaps are made on the CPU with the picture and uploaded with it: a GL's own mipmap generation
+/// costs tens of milliseconds a texture on a software GL, the CPU chain of a board sprite well under one.
+/// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     private readonly List<Sprite> _uploaded = [];
@@ -19,15 +23,17 @@ internal sealed class RaylibTextures : IDisposable
         {
             return e;
         }
-        var texture = Raylib.LoadTexture(sprite.fullPath);
+        var image = Raylib.LoadImage(sprite.fullPath);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (texture.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         else
         {
-            Debug.Log($"texture {sprite.key} did not load from {sprite.fullPath}");
+            Debug.LogWarning($"texture {sprite.key} did not load from {sprite.fullPath}");
         }
         e = new Entry(texture);
         sprite.native = e;

@@ -51,11 +51,11 @@ public abstract class Component
             {
                 if (value)
                 {
-                    World.Current.CallEnable(this);
+                    gameObject.world.CallEnable(this);
                 }
                 else
                 {
-                    World.Current.CallDisable(this);
+                    gameObject.world.CallDisable(this);
                 }
             }
         }
@@ -82,17 +82,17 @@ public abstract class Component
         => gameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Runs <paramref name="routine"/> up to its first wait inside this call, then once per frame phase.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.world.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null)
         {
-            World.Current.Routines.Stop(routine);
+            gameObject.world.Routines.Stop(routine);
         }
     }
 
-    public void StopAllCoroutines() => World.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => gameObject.world.Routines.StopAll(this);
 
     /// <summary>Destroys the object at the end of the frame.</summary>
     public static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
@@ -102,7 +102,7 @@ public abstract class Component
     {
         if (component != null)
         {
-            World.Current.DestroyComponent(component);
+            component.gameObject.world.DestroyComponent(component);
         }
     }
 

@@ -5,12 +5,11 @@ namespace Engine;
 
 /// <summary>
 /// Everything that lives in one running game: the active scene, the persistent scene, the
-/// component lifecycle, routines, tweens and deferred destruction. There is one current world per
-/// process; a host creates it and makes it current.
+/// component lifecycle, routines, tweens and deferred destruction. There is one world per
+/// host; the host makes it current (see <see cref="GameHost.Current"/>).
 /// </summary>
 public sealed class World
 {
-    private static World? s_current;
     private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
 
     private readonly List<Component> _updatables = new(1024);
@@ -26,28 +25,37 @@ public sealed class World
     {
         ActiveScene = new Scene("Untitled");
         PersistentScene = new Scene("DontDestroyOnLoad");
+        Routines = new RoutineScheduler(Clock);
     }
 
-    /// <summary>The world of this process; set by the host.</summary>
-    public static World Current
-    {
-        get => s_current ?? throw new InvalidOperationException("No world is running: start a host first.");
-        set => s_current = value;
-    }
+    /// <summary>The world of the current host (<see cref="GameHost.Current"/>); throws when no host is running.</summary>
+    public static World Current => GameHost.Current?.World ?? throw new InvalidOperationException("No world is running: start a host first.");
 
-    public static bool HasCurrent => s_current != null;
+    public static bool HasCurrent => GameHost.Current != null;
+
+    /// <summary>Frame time, game time and frame count of this world.</summary>
+    public GameClock Clock { get; } = new();
 
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Objects kept across scene loads.</summary>
     public Scene PersistentScene { get; }
 
-    internal RoutineScheduler Routines { get; } = new();
+    internal RoutineScheduler Routines { get; }
 
     internal TweenRunner Tweens { get; } = new();
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     internal List<Camera> Cameras { get; } = new(4);
+
+    /// <summary>Enabled canvases, in the order they were enabled.</summary>
+    internal List<Canvas> Canvases { get; } = new(16);
+
+    /// <summary>The most recently enabled event system, or null.</summary>
+    internal EventSystem? EventSystem { get; set; }
+
+    /// <summary>The user-interface dispatch of this world's host; null for a world no host runs.</summary>
+    internal UIEventStage? UIEvents { get; set; }
 
     /// <summary>Enabled world colliders, in the order they were enabled.</summary>
     internal List<BoxCollider2D> Colliders { get; } = new(256);
@@ -249,7 +257,7 @@ public sealed class World
 
     internal void RunRoutines() => Routines.Tick();
 
-    internal void RunTweens() => Tweens.Tick(Time.deltaTime);
+    internal void RunTweens() => Tweens.Tick(Clock.DeltaTime);
 
     internal void RunMainThreadQueue()
     {

@@ -6,34 +6,65 @@ namespace Engine;
 /// routines; tweens; completion stages (asynchronous loads, scene activation); deferred
 /// destruction; the frame's draw list built and handed to the backend to render; pace.
 /// </summary>
+/// <remarks>
+/// Each host owns its world and all the state the static entry points reach (<see cref="Time"/>,
+/// <see cref="Assets"/>, <see cref="SceneManager"/>, ...). Those statics forward to
+/// <see cref="Current"/>, which is kept per flow of control (an <see cref="AsyncLocal{T}"/>): a host
+/// becomes current where it is made and again at every frame it runs, and work it starts on the
+/// thread pool sees it too. Two hosts on different threads or test flows never meet; on one flow
+/// the one that ran or was made last is current.
+/// </remarks>
 public sealed class GameHost : IDisposable
 {
+    private static readonly AsyncLocal<GameHost?> s_current = new();
+
+    // The host running a frame on this thread: components read the clock and the services many
+    // times a frame, and a thread-static read is several times cheaper than an AsyncLocal one.
+    [ThreadStatic]
+    private static GameHost? t_inFrame;
+
     private readonly WorldPointerStage _worldPointer = new();
     private readonly DrawListBuilder _drawListBuilder = new();
     private double _lastFrameStart = double.NaN;
+    private bool _disposed;
 
+    /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
+        : this(backend, new GameHostOptions { ContentRoot = contentRoot })
     {
+    }
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
         Backend = backend;
-        ContentRoot = Path.GetFullPath(contentRoot);
+        ContentRoot = Path.GetFullPath(options.ContentRoot);
+        if (options.Seed is { } seed)
+        {
+            GameRandom.SeedShared(seed);
+        }
         World = new World();
-        World.Current = World;
-        Time.Reset();
-        AudioDevice.Backend = backend.Audio;
-        InputSystem.Reset();
-        Application.ResetQuit();
-        InputStages.Add(new InputActionsStage());
+        MakeCurrent();
+        Audio = backend.Audio;
+        InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
         CompletionStages.Add(PendingLoads);
-        Current = this;
-        InputStages.Add(new UIEventStage());
+        World.UIEvents = new UIEventStage();
+        InputStages.Add(World.UIEvents);
     }
 
-    /// <summary>The host of this process.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>The host the static entry points reach on this flow of control, or null when none is running here (or it was disposed).</summary>
+    public static GameHost? Current => t_inFrame ?? CurrentOutsideFrame();
 
     public IPlatformBackend Backend { get; }
+
+    /// <summary>The sound device this host's players use: the backend's, unless replaced.</summary>
+    public IAudioBackend Audio { get; set; }
+
+    /// <summary>What the game told the host about itself.</summary>
+    public GameHostOptions Options { get; }
 
     public World World { get; }
 
@@ -44,6 +75,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the last frame drew, as handed to the backend.</summary>
     public DrawList DrawList { get; } = new();
+
+    internal InputActionRouter InputActions { get; } = new();
 
     internal AssetStore AssetStore { get; }
 
@@ -63,8 +96,22 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> (capped by the game clock).</summary>
     public void RunFrame(float deltaSeconds)
     {
-        World.Current = World;
-        Time.BeginFrame(deltaSeconds);
+        MakeCurrent();
+        var outer = t_inFrame;
+        t_inFrame = this;
+        try
+        {
+            RunFrameStages(deltaSeconds);
+        }
+        finally
+        {
+            t_inFrame = outer;
+        }
+    }
+
+    private void RunFrameStages(float deltaSeconds)
+    {
+        World.Clock.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         Backend.Poll(Input);
         foreach (var stage in InputStages)
@@ -82,7 +129,7 @@ public sealed class GameHost : IDisposable
             stage.Run(Input);
         }
         World.FlushDestroyed();
-        Backend.Audio.Update();
+        Audio.Update();
         _drawListBuilder.Build(World, DrawList);
         Backend.Render(DrawList);
     }
@@ -90,7 +137,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>
     public int Run(Func<int> targetFrameRate)
     {
-        while (!QuitRequested && !Application.QuitRequested && !Backend.CloseRequested)
+        while (!QuitRequested && !Backend.CloseRequested)
         {
             var now = Backend.Now();
             var dt = double.IsNaN(_lastFrameStart) ? 1.0 / 60.0 : now - _lastFrameStart;
@@ -104,11 +151,27 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames paced to <see cref="Application.targetFrameRate"/>, read every frame.</summary>
     public int Run() => Run(static () => Application.targetFrameRate);
 
+    private static GameHost? CurrentOutsideFrame() => s_current.Value is { _disposed: false } host ? host : null;
+
+    /// <summary>Makes this host the one the static entry points reach on the calling flow of control, until another is made current here.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // Setting the value it already holds allocates nothing, so doing this every frame is free.
+        s_current.Value = this;
+    }
+
+    /// <summary>Ends this host: it is current nowhere any more, and its backend is disposed. Other hosts run on.</summary>
     public void Dispose()
     {
-        if (Current == this)
+        if (_disposed)
         {
-            Current = null;
+            return;
+        }
+        _disposed = true;
+        if (s_current.Value == this)
+        {
+            s_current.Value = null;
         }
         Backend.Dispose();
     }

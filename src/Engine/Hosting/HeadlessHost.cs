@@ -20,6 +20,9 @@ public sealed class HeadlessHost : IDisposable
 
     public World World => Host.World;
 
+    /// <inheritdoc cref="GameHost.MakeCurrent"/>
+    public void MakeCurrent() => Host.MakeCurrent();
+
     /// <summary>Frame time used when a call does not give one: 60 frames a second.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
@@ -108,6 +111,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads a scene by name and runs the frame that activates it.</summary>
     public void LoadScene(string name)
     {
+        MakeCurrent();
         SceneManager.LoadScene(name);
         RunFrame();
     }

@@ -20,7 +20,7 @@ public sealed class BoxCollider2D : Component
         return point.X >= cx - halfX && point.X <= cx + halfX && point.Y >= cy - halfY && point.Y <= cy + halfY;
     }
 
-    protected internal override void OnEnable() => World.Current.Colliders.Add(this);
+    protected internal override void OnEnable() => gameObject.world.Colliders.Add(this);
 
-    protected internal override void OnDisable() => World.Current.Colliders.Remove(this);
+    protected internal override void OnDisable() => gameObject.world.Colliders.Remove(this);
 }

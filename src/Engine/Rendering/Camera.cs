@@ -25,9 +25,9 @@ public sealed class Camera : Component
     /// <summary>View pixels per world unit.</summary>
     public float PixelsPerUnit => View.Height / (2f * orthographicSize);
 
-    protected internal override void OnEnable() => World.Current.Cameras.Add(this);
+    protected internal override void OnEnable() => gameObject.world.Cameras.Add(this);
 
-    protected internal override void OnDisable() => World.Current.Cameras.Remove(this);
+    protected internal override void OnDisable() => gameObject.world.Cameras.Remove(this);
 
     public Vector2 WorldToView(Vector3 world)
     {

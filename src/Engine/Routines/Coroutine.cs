@@ -12,7 +12,7 @@ public sealed class Coroutine
     internal readonly Component owner;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal int resumeAfterFrame;
-    internal float wakeTime;
+    internal double wakeTime;
     internal Coroutine? waitingFor;
 
     internal Coroutine(Component owner, IEnumerator routine)

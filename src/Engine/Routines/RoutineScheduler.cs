@@ -3,7 +3,7 @@ using System.Collections;
 namespace Engine;
 
 /// <summary>Runs the timed routines of one world. Resumes happen in the routine phase of the frame.</summary>
-internal sealed class RoutineScheduler
+internal sealed class RoutineScheduler(GameClock clock)
 {
     private readonly List<Coroutine> _running = new(256);
 
@@ -50,8 +50,8 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over; routines started during this call wait for a later frame.</summary>
     public void Tick()
     {
-        var frame = Time.frameCount;
-        var now = Time.time;
+        var frame = clock.FrameCount;
+        var now = clock.GameTime;
         for (var i = 0; i < _running.Count; i++)
         {
             var c = _running[i];
@@ -101,14 +101,14 @@ internal sealed class RoutineScheduler
                 }
                 continue;
             }
-            c.resumeAfterFrame = Time.frameCount;
-            c.wakeTime = 0f;
+            c.resumeAfterFrame = clock.FrameCount;
+            c.wakeTime = 0.0;
             switch (top.Current)
             {
                 case null:
                     return;
                 case WaitForSeconds wait:
-                    c.wakeTime = Time.time + wait.seconds;
+                    c.wakeTime = clock.GameTime + wait.seconds;
                     return;
                 case Coroutine other:
                     c.waitingFor = other.IsDone ? null : other;

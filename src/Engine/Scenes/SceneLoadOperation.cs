@@ -26,9 +26,10 @@ public sealed class SceneLoadOperation : IPendingLoad
 
     public string sceneName { get; }
 
+    /// <summary>0.9 exactly once the read is handed over, so a scene shown at 0.9 activates as soon as it is allowed.</summary>
     public float progress
     {
-        get => _progress;
+        get => isDone && error == null ? 1f : Work.IsDone ? 0.9f : _progress;
         internal set => _progress = value;
     }
 
@@ -63,10 +64,6 @@ public sealed class SceneLoadOperation : IPendingLoad
     {
         error = Work.Error ?? _activate(this, Work.Raw!);
         Work.Clear();
-        if (error == null)
-        {
-            progress = 1f;
-        }
         isDone = true;
         var handlers = _completed;
         _completed = null;

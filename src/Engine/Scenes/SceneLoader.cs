@@ -25,7 +25,7 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
     public void Load(string name)
     {
         CheckName(name);
-        var op = new SceneLoadOperation(name, waitForLaterFrame: false, Activate) { progress = 0.9f };
+        var op = new SceneLoadOperation(name, waitForLaterFrame: false, Activate);
         var compiled = store.Compiled(KeyOf(name), []);
         store.LoadAll(compiled);
         op.Work.Done(new AssetRead(compiled, []), null);
@@ -39,26 +39,19 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
         pending.Add(op);
         op.Work.RunOnPool(() =>
         {
-            try
+            op.progress = 0.1f;
+            var compiled = store.Compiled(KeyOf(name), []);
+            op.progress = 0.6f;
+            var deps = new List<(Type type, string key, object raw)>();
+            var seen = new HashSet<string>();
+            foreach (var (type, depKey) in compiled.Assets)
             {
-                op.progress = 0.1f;
-                var compiled = store.Compiled(KeyOf(name), []);
-                op.progress = 0.6f;
-                var deps = new List<(Type type, string key, object raw)>();
-                var seen = new HashSet<string>();
-                foreach (var (type, depKey) in compiled.Assets)
+                if (seen.Add(depKey))
                 {
-                    if (seen.Add(depKey))
-                    {
-                        deps.Add((type, depKey, store.Read(type, depKey, deps, seen)));
-                    }
+                    deps.Add((type, depKey, store.Read(type, depKey, deps, seen)));
                 }
-                return new AssetRead(compiled, deps);
             }
-            finally
-            {
-                op.progress = 0.9f;
-            }
+            return new AssetRead(compiled, deps);
         });
         return op;
     }

@@ -31,5 +31,5 @@ public static class TweenExtensions
         => Add(target, TweenProperty.Alpha, new Vector3(to, 0f, 0f), duration);
 
     private static Tween Add(Component target, TweenProperty property, Vector3 to, float duration)
-        => World.Current.Tweens.Add(new Tween(target, property, to, duration));
+        => target.gameObject.world.Tweens.Add(new Tween(target, property, to, duration));
 }

@@ -130,4 +130,34 @@ public sealed class RoutineAndTweenTests : IDisposable
         _host.RunFrame(5f);
         Assert.Equal(Time.MaxDeltaTime, Time.deltaTime);
     }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1000.0)]
+    public void Waits_and_tweens_end_on_the_same_frame_after_a_thousand_hours(double hoursAlready)
+    {
+        _host.World.Clock.Skip(hoursAlready * 3600.0);
+        var obj = new GameObject("Long run");
+        var runner = obj.AddComponent<Runner>();
+        int? resumedAt = null;
+        IEnumerator WaitHalfASecond()
+        {
+            yield return new WaitForSeconds(0.5f);
+            resumedAt = Time.frameCount;
+        }
+        _host.RunFrame();
+        var started = Time.time;
+        runner.StartCoroutine(WaitHalfASecond());
+        var tween = obj.transform.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear);
+
+        _host.RunFrames(29);
+        Assert.Equal(29 / 60.0, Time.time - started, 1e-6);
+        Assert.Null(resumedAt);
+        Assert.False(tween.IsComplete);
+
+        _host.RunFrames(2);
+        Assert.Equal(31, resumedAt);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(1f, obj.transform.position.X);
+    }
 }

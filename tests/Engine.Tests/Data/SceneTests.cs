@@ -86,7 +86,7 @@ public sealed class SceneTests : IDisposable
         var later = SceneManager.LoadSceneAsync("Alpha");
         var asset = Assets.LoadAsync<Template>("Templates/Panel.prefab");
 
-        _host.RunUntilLoaded(() => asset.IsDone && later.progress >= 0.9f);
+        _host.RunUntilLoaded(() => asset.IsDone && later.progress >= 0.9f && held.progress >= 0.9f);
         _host.RunFrames(2);
 
         Assert.Equal(AsyncLoadStatus.Succeeded, asset.Status);

@@ -10,6 +10,9 @@ internal sealed class RecordingLevel : Level
     public int Moves;
     public readonly List<GamePiece> Cleared = [];
 
+    // Boards under test have no HUD to show a score on.
+    protected override void Start() { }
+
     public override void OnMove() => Moves++;
 
     public override void OnPieceCleared(GamePiece piece) => Cleared.Add(piece);

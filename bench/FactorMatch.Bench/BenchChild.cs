@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace FactorMatch.Bench;
+
+/// <summary>Runs this benchmark program again in a fresh process, for figures that a warm process would hide.</summary>
+internal static class BenchChild
+{
+    /// <summary>The child's standard output; its standard error is read and dropped.</summary>
+    public static string Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            psi.ArgumentList.Add(typeof(BenchChild).Assembly.Location);
+        }
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    /// <summary>The child's <c>name value</c> lines as numbers by name.</summary>
+    public static Dictionary<string, double> Figures(params string[] args)
+    {
+        var figures = new Dictionary<string, double>();
+        foreach (var line in Run(args).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 2 && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var value))
+            {
+                figures[parts[0]] = value;
+            }
+        }
+        return figures;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// The result screen of a level scene, hidden during play: the lost result, or the won result with
+/// the stars counting up every half second and then the score. Replay reloads the scene; done goes
+/// back to the stage selection through the scene loader.
+/// </summary>
+public class GameOver : Component
+{
+    public const string ShowState = "GameOverShow";
+
+    private static readonly WaitForSeconds s_starStep = new(0.5f);
+
+    private static readonly Arg_SceneLoaderPanel arg0 = new("Main", PanelKeys.StageSelect);
+
+    public GameObject screenParent = null!;
+
+    /// <summary>What belongs to a won result only (score and stars).</summary>
+    public GameObject scoreParent = null!;
+
+    public Text loseText = null!;
+
+    public Text scoreText = null!;
+
+    /// <summary>Star pictures: the one at index i shows i stars.</summary>
+    public Image[] stars = [];
+
+    protected override void Start()
+    {
+        screenParent.SetActive(false);
+        foreach (var star in stars)
+        {
+            star.gameObject.SetActive(false);
+        }
+    }
+
+    public void ShowLose()
+    {
+        screenParent.SetActive(true);
+        scoreParent.SetActive(false);
+        PlayShow();
+    }
+
+    public void ShowWin(int score, int starCount)
+    {
+        screenParent.SetActive(true);
+        loseText.gameObject.SetActive(false);
+        scoreText.text = NumberText.Of(score);
+        scoreText.gameObject.SetActive(false);
+        PlayShow();
+        StartCoroutine(ShowWinCoroutine(starCount));
+    }
+
+    private IEnumerator ShowWinCoroutine(int starCount)
+    {
+        yield return s_starStep;
+        if (starCount >= stars.Length)
+        {
+            scoreText.gameObject.SetActive(true);
+            yield break;
+        }
+        for (var i = 0; i <= starCount; i++)
+        {
+            stars[i].gameObject.SetActive(true);
+            if (i > 0)
+            {
+                stars[i - 1].gameObject.SetActive(false);
+            }
+            yield return s_starStep;
+        }
+        scoreText.gameObject.SetActive(true);
+    }
+
+    /// <summary>Plays the level again: the same scene loads anew; the panels above it stay.</summary>
+    public void OnReplayClicked() => SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+
+    /// <summary>Back to the stage selection: the scene loader, alone on the stack, loads "Main" and opens it.</summary>
+    public void OnDoneClicked() => UIManager.Instance.Push(PanelKeys.SceneLoader, arg0, true);
+
+    private void PlayShow() => GetComponent<Animator>()?.Play(ShowState);
+}

@@ -1,0 +1,116 @@
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// The in-level heads-up display: score with its star picture, the goal (target score or obstacles
+/// left) and what is left (moves or time), each under a caption for the level type. It forwards a
+/// won game to the result screen and keeps the level's best star count.
+/// </summary>
+public class Hud : Component
+{
+    public Level level = null!;
+
+    public GameOver gameOver = null!;
+
+    public Text remainingText = null!;
+
+    public Text remainingSubText = null!;
+
+    public Text targetText = null!;
+
+    public Text targetSubtext = null!;
+
+    public Text scoreText = null!;
+
+    /// <summary>Star pictures: the one at index i shows i stars; one shows at a time.</summary>
+    public Image[] stars = [];
+
+    private int _starIndex;
+
+    /// <summary>The star count of the last score shown.</summary>
+    public int StarIndex => _starIndex;
+
+    protected override void Start() => ShowStars(_starIndex);
+
+    /// <summary>Shows a score and the stars it earns by the level's thresholds.</summary>
+    public void SetScore(int score)
+    {
+        ShowScore(score);
+        var count = StarCount(score, level.score1Star, level.score2Star, level.score3Star);
+        ShowStars(count);
+        _starIndex = count;
+    }
+
+    /// <summary>
+    /// Stars for a score: the first row that holds, in this order, so thresholds that do not ascend
+    /// still give an answer.
+    /// </summary>
+    public static int StarCount(int score, int score1Star, int score2Star, int score3Star)
+    {
+        if (score1Star <= score && score < score2Star)
+        {
+            return 1;
+        }
+        if (score2Star <= score && score < score3Star)
+        {
+            return 2;
+        }
+        return score >= score3Star ? 3 : 0;
+    }
+
+    public void SetTarget(int target) => targetText.text = NumberText.Of(target);
+
+    public void SetRemaining(int remaining) => remainingText.text = NumberText.Of(remaining);
+
+    public void SetRemaining(string remaining) => remainingText.text = remaining;
+
+    /// <summary>The captions of the goal and of what is left; an unknown type leaves them.</summary>
+    public void SetLevelType(LevelType type)
+    {
+        switch (type)
+        {
+            case LevelType.Timer:
+                remainingSubText.text = "剩余时间";
+                targetSubtext.text = "目标分数";
+                break;
+            case LevelType.Obstacle:
+                remainingSubText.text = "剩余步数";
+                targetSubtext.text = "剩余方块数";
+                break;
+            case LevelType.Moves:
+                remainingSubText.text = "剩余步数";
+                targetSubtext.text = "目标得分";
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Hands a won game to the result screen with the stars last shown, and keeps them as the level's
+    /// best when they beat it. The best is saved at once: the unlock save of the win came a frame
+    /// earlier, and a player who closes the game on the result screen would lose it otherwise.
+    /// </summary>
+    public void OnGameWin(int score)
+    {
+        gameOver.ShowWin(score, _starIndex);
+        var key = SceneManager.GetActiveScene().name;
+        if (Prefs.GetInt(key, 0) < _starIndex)
+        {
+            Prefs.SetInt(key, _starIndex);
+            Prefs.Save();
+        }
+    }
+
+    public void OnGameLose() => gameOver.ShowLose();
+
+    // The one place the score label is written: a counting-up display would take over here.
+    private void ShowScore(int score) => scoreText.text = NumberText.Of(score);
+
+    private void ShowStars(int count)
+    {
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i].gameObject.SetActive(i == count);
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace Match3;
+
+/// <summary>
+/// The "m:ss" texts of a countdown, made once per whole second and kept, so a running timer label
+/// takes a new text once a second without building a string.
+/// </summary>
+internal static class TimerLabels
+{
+    private static string[] s_labels = [];
+
+    /// <summary>Makes the texts for 0 up to <paramref name="seconds"/> ahead of play.</summary>
+    public static void Prepare(int seconds)
+    {
+        if (seconds < s_labels.Length)
+        {
+            return;
+        }
+        var labels = new string[seconds + 1];
+        Array.Copy(s_labels, labels, s_labels.Length);
+        for (var s = s_labels.Length; s <= seconds; s++)
+        {
+            labels[s] = Format(s);
+        }
+        s_labels = labels;
+    }
+
+    /// <summary>The text for a whole number of seconds, 0 and above; made on the spot when not prepared.</summary>
+    public static string For(int seconds)
+    {
+        var labels = s_labels;
+        return seconds >= 0 && seconds < labels.Length ? labels[seconds] : Format(Math.Max(seconds, 0));
+    }
+
+    private static string Format(int seconds)
+        => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+}

@@ -1,0 +1,141 @@
+using Engine;
+using Match3;
+
+namespace FactorMatch.Tests.Levels;
+
+/// <summary>
+/// A headless game on a content folder of its own: the game's assets plus the level scenes under
+/// Fixtures/Levels, and a preferences store in a file of its own. Boards are arranged by number
+/// after the first fill, so every swap a test makes has a known outcome.
+/// </summary>
+internal sealed class LevelFixture : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "fm-level-" + Guid.NewGuid().ToString("N"));
+
+    public LevelFixture()
+    {
+        _ = typeof(GameGrid).Assembly;
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "Assets"), Path.Combine(_root, "Assets"));
+        var scenes = Path.Combine(_root, "Scenes");
+        Directory.CreateDirectory(scenes);
+        var names = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Levels"), "*.scene"))
+        {
+            File.Copy(file, Path.Combine(scenes, Path.GetFileName(file)));
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        File.WriteAllText(Path.Combine(scenes, "SceneList.json"), $"{{ \"scenes\": [{string.Join(", ", names.Select(n => $"\"{n}\""))}] }}");
+        Host = new HeadlessHost(_root);
+        PrefsFile = Path.Combine(_root, "prefs.json");
+        Prefs.Store = new PreferencesStore(PrefsFile);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string PrefsFile { get; }
+
+    public Match3.Level Level { get; private set; } = null!;
+
+    public GameGrid Grid { get; private set; } = null!;
+
+    public Hud Hud { get; private set; } = null!;
+
+    public GameOver GameOver { get; private set; } = null!;
+
+    /// <summary>Loads a fixture scene; its set-up has not run yet (it runs before the next frame's updates).</summary>
+    public void Load(string scene)
+    {
+        Host.LoadScene(scene);
+        Level = GameObject.FindFirstObjectByType<Match3.Level>() ?? throw new InvalidOperationException($"{scene} has no level");
+        Grid = Level.gameGrid;
+        Hud = Level.hud;
+        GameOver = Hud.gameOver;
+    }
+
+    /// <summary>Runs until the first fill has settled, then gives every number tile the number 1, which relates to nothing.</summary>
+    public void SettleQuiet()
+    {
+        Host.RunUntil(() => !Grid.IsFilling, 2000, what: "the fill to settle");
+        for (var x = 0; x < Grid.xDim; x++)
+        {
+            for (var y = 0; y < Grid.yDim; y++)
+            {
+                if (Grid.PieceAt(x, y).ColorComponent is { } color)
+                {
+                    color._textNum = 1;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Row 0 reads 45 49 20 with 30 under the 49: swapping the 49 down makes 45 30 20, a match of
+    /// three tiles (30 points) that also clears Bubbles at (0, 1) and (2, 1).
+    /// </summary>
+    public void SwapMatching()
+    {
+        Settle();
+        (int x, int y, int number)[] cells = [(0, 0, 45), (1, 0, 49), (2, 0, 20), (3, 0, 1), (1, 1, 30)];
+        foreach (var (x, y, number) in cells)
+        {
+            Grid.PieceAt(x, y).ColorComponent!._textNum = number;
+        }
+        Swap(1, 0, 1, 1);
+    }
+
+    /// <summary>Two tiles numbered 1 in the bottom row trade places and glide back: a move without a match.</summary>
+    public void SwapQuiet()
+    {
+        Settle();
+        Swap(2, Grid.yDim - 1, 3, Grid.yDim - 1);
+    }
+
+    // Pieces are dragged where they stand, so glides and the refill finish first.
+    private void Settle()
+    {
+        Host.RunUntil(() => !Grid.IsFilling, 2000, what: "the refill to settle");
+        Host.RunFrames(30);
+    }
+
+    private void Swap(int x1, int y1, int x2, int y2)
+        => Host.Drag(Grid.PieceAt(x1, y1).transform.position, Grid.PieceAt(x2, y2).transform.position);
+
+    /// <summary>Which of the pictures is shown, as an index, or -1 for none.</summary>
+    public static int Shown(Image[] pictures)
+    {
+        var shown = -1;
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            if (pictures[i].gameObject.activeInHierarchy)
+            {
+                shown = shown == -1 ? i : throw new InvalidOperationException($"pictures {shown} and {i} both show");
+            }
+        }
+        return shown;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+        foreach (var dir in Directory.GetDirectories(from))
+        {
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Match3;
+using static FactorMatch.Tests.Screens.ScreenFixture;
+
+namespace FactorMatch.Tests.Screens;
+
+/// <summary>The scene loader with the game's own "Main" scene and panels.</summary>
+public sealed class SceneLoaderTests : IDisposable
+{
+    private readonly ScreenFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private sealed record FrameSeen(double time, float progress, Scene scene, UIPanel? top, float loaderAlpha);
+
+    [Fact]
+    public void Progress_climbs_to_1_the_scene_waits_for_the_floor_and_the_target_opens_after_activation_and_fade_out()
+    {
+        _fx.Host.LoadScene("Main");
+        var first = SceneManager.GetActiveScene();
+        var frames = new List<FrameSeen>();
+        SceneLoaderPanel loader = null!;
+
+        _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Main", PanelKeys.Message));
+        loader = Top<SceneLoaderPanel>();
+        var start = Time.time;
+        _fx.Host.RunUntilLoaded(() =>
+        {
+            frames.Add(new FrameSeen(Time.time, loader.Progress.value, SceneManager.GetActiveScene(), Manager.Top, loader.CanvasGroup.alpha));
+            return Manager.Top is MessagePanel;
+        });
+
+        var progress = frames.Select(f => f.progress).ToList();
+        Assert.Equal(progress.Order(), progress);
+        var switched = frames.FindIndex(f => f.scene != first);
+        var opened = frames.FindIndex(f => f.top is MessagePanel);
+        Assert.True(switched > 0 && opened > switched, $"scene switched at frame {switched}, target opened at {opened}");
+        Assert.Equal("Main", frames[switched].scene.name);
+        Assert.Equal(1f, frames[switched].progress);
+        Assert.True(frames[switched].time - start >= SceneLoaderPanel.MinLoadSeconds - 1e-4, $"activated {frames[switched].time - start} s after the load began");
+        Assert.All(frames.Take(switched), f => Assert.Same(loader, f.top));
+        Assert.Equal(0f, frames[opened].loaderAlpha);
+        Assert.Equal(1, Manager.StackCount);
+        Assert.Same(Manager.CacheNode, loader.transform.parent);
+        Assert.Equal("", Top<MessagePanel>().MessageText.text);
+    }
+
+    [Fact]
+    public void A_slow_frame_still_holds_activation_until_the_floor()
+    {
+        _fx.Host.LoadScene("Main");
+        var first = SceneManager.GetActiveScene();
+        _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Main", PanelKeys.Message));
+        var start = Time.time;
+        // Real time passes so the file is read and parsed, but the game clock stands still.
+        _fx.Host.RunUntilLoaded(() => Top<SceneLoaderPanel>().Progress.value >= 1f);
+        _fx.Host.RunFrames(20, 0f);
+        Assert.Same(first, SceneManager.GetActiveScene());
+
+        _fx.Host.RunUntil(() => SceneManager.GetActiveScene() != first, maxFrames: 20);
+        Assert.True(Time.time - start >= SceneLoaderPanel.MinLoadSeconds - 1e-4);
+    }
+
+    [Fact]
+    public void Without_an_argument_the_loader_logs_and_closes_leaving_closed_panels_closed()
+    {
+        _fx.PushAndWait(PanelKeys.Message);
+        _fx.PushAndWait(PanelKeys.SceneLoader, "not an argument record", closeOther: true);
+        _fx.Host.RunFrames(2);
+
+        Assert.Equal(0, Manager.StackCount);
+        Assert.Contains("Arg is null", _fx.Log.Lines);
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+using FactorMatch.Tests.Services;
+using Match3;
+
+namespace FactorMatch.Tests.Screens;
+
+/// <summary>
+/// The game's own content on a headless host, with a fresh data folder (settings and
+/// preferences) and the log lines written meanwhile.
+/// </summary>
+internal sealed class ScreenFixture : IDisposable
+{
+    private readonly string _savedDataPath = Application.persistentDataPath;
+    private readonly PreferencesStore _savedPrefs = Prefs.Store;
+
+    public ScreenFixture()
+    {
+        _ = typeof(UIManager).Assembly;
+        DataFolder = Path.Combine(Path.GetTempPath(), "fm-shell-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Application.persistentDataPath = DataFolder;
+        Prefs.Store = new PreferencesStore(Path.Combine(DataFolder, "prefs.json"));
+        ConfigManager.Reset();
+        Host = new HeadlessHost();
+        Log = new LogLines();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string DataFolder { get; }
+
+    public LogLines Log { get; }
+
+    public static UIManager Manager => UIManager.Instance;
+
+    public static T Top<T>() where T : UIPanel => Assert.IsType<T>(Manager.Top);
+
+    /// <summary>Pushes and runs frames until the push is over.</summary>
+    public void PushAndWait(string key, object? arguments = null, bool closeOther = false)
+    {
+        Manager.Push(key, arguments, closeOther);
+        WaitForPush();
+    }
+
+    public void WaitForPush() => Host.RunUntilLoaded(() => !Manager.IsOpening, what: "the push");
+
+    /// <summary>Presses and releases the pointer on the centre of <paramref name="target"/>: two frames.</summary>
+    public void Click(Component target)
+    {
+        var at = CanvasSpace.ToView(((RectTransform)target.transform).WorldRect.center);
+        Host.PointerDown(at);
+        Host.PointerUp(at);
+        Host.FlushInput();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void Wait(float seconds) => Host.RunFrames((int)Math.Ceiling((seconds / Host.FrameTime) - 1e-4));
+
+    public void Back() => Host.PressKey("Keyboard", "escape");
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+        Application.persistentDataPath = _savedDataPath;
+        Prefs.Store = _savedPrefs;
+        ConfigManager.Reset();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
