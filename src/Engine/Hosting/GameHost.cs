@@ -46,19 +46,22 @@ public sealed class GameHost : IDisposable
         }
         World = new World();
         MakeCurrent();
-        AudioDevice.Backend = backend.Audio;
-        InputSystem.Reset();
-        InputStages.Add(new InputActionsStage());
+        Audio = backend.Audio;
+        InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
         CompletionStages.Add(PendingLoads);
-        InputStages.Add(new UIEventStage());
+        World.UIEvents = new UIEventStage();
+        InputStages.Add(World.UIEvents);
     }
 
     /// <summary>The host the static entry points reach on this flow of control, or null when none is running here (or it was disposed).</summary>
     public static GameHost? Current => t_inFrame ?? CurrentOutsideFrame();
 
     public IPlatformBackend Backend { get; }
+
+    /// <summary>The sound device this host's players use: the backend's, unless replaced.</summary>
+    public IAudioBackend Audio { get; set; }
 
     /// <summary>What the game told the host about itself.</summary>
     public GameHostOptions Options { get; }
@@ -72,6 +75,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the last frame drew, as handed to the backend.</summary>
     public DrawList DrawList { get; } = new();
+
+    internal InputActionRouter InputActions { get; } = new();
 
     internal AssetStore AssetStore { get; }
 
@@ -124,7 +129,7 @@ public sealed class GameHost : IDisposable
             stage.Run(Input);
         }
         World.FlushDestroyed();
-        Backend.Audio.Update();
+        Audio.Update();
         _drawListBuilder.Build(World, DrawList);
         Backend.Render(DrawList);
     }
