@@ -72,6 +72,9 @@ internal static class Program
             return ExitNoDisplay;
         }
         Debug.OpenLogFile(dataFolder);
+        // The run's first log line names its seed, so a bug report carries what replays the run.
+        options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
+        Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
         try
         {
             return Play(launch, options, scene, dataFolder);
@@ -98,11 +101,11 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        Application.persistentDataPath = dataFolder;
-        Prefs.Store = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
         using var backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null);
         using var host = new GameHost(backend, options);
+        host.PersistentDataPath = dataFolder;
+        host.Preferences = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>
@@ -40,12 +42,15 @@ public sealed class GameHost : IDisposable
         Options = options;
         Backend = backend;
         ContentRoot = Path.GetFullPath(options.ContentRoot);
-        if (options.Seed is { } seed)
-        {
-            GameRandom.SeedShared(seed);
-        }
         World = new World();
         MakeCurrent();
+        Seed = options.Seed ?? GameRandom.NewSeed();
+        Random = new GameRandom(Seed);
+        if (options.Seed == null)
+        {
+            // A run that was given no seed still leaves the one it drew, so a bug report can replay it.
+            Debug.Log($"seed {Seed}");
+        }
         Audio = backend.Audio;
         InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
@@ -65,6 +70,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the game told the host about itself.</summary>
     public GameHostOptions Options { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
+    public ulong Seed { get; }
+
+    /// <summary>The generator behind <see cref="GameRandom.Shared"/> while this host is current.</summary>
+    public GameRandom Random { get; internal set; }
 
     public World World { get; }
 
@@ -92,6 +103,21 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Set (or call <see cref="Application.Quit"/>) to stop <see cref="Run()"/> after the current frame.</summary>
     public bool QuitRequested { get; set; }
+
+    /// <summary>
+    /// Frames per second <see cref="Run()"/> paces to; read every frame, so it may change at any
+    /// time. Zero or less means uncapped. Default 60.
+    /// </summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The persistent data folder (<see cref="Application.persistentDataPath"/>); empty until the game sets it at start-up.</summary>
+    public string PersistentDataPath { get; set; } = "";
+
+    /// <summary>This host's preferences (<see cref="Prefs"/>): in memory, saving nowhere, until the game sets a store with a file.</summary>
+    public PreferencesStore Preferences { get; set; } = new(null);
+
+    /// <summary>What <see cref="Application.OpenURL"/> starts a validated URI with; replaceable for tests.</summary>
+    public Func<ProcessStartInfo, bool> UrlOpener { get; set; } = Application.StartProcess;
 
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> (capped by the game clock).</summary>
     public void RunFrame(float deltaSeconds)
@@ -148,8 +174,8 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    /// <summary>Runs frames paced to <see cref="Application.targetFrameRate"/>, read every frame.</summary>
-    public int Run() => Run(static () => Application.targetFrameRate);
+    /// <summary>Runs frames paced to <see cref="TargetFrameRate"/>, read every frame.</summary>
+    public int Run() => Run(() => TargetFrameRate);
 
     private static GameHost? CurrentOutsideFrame() => s_current.Value is { _disposed: false } host ? host : null;
 

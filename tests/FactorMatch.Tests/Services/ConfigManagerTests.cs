@@ -7,7 +7,7 @@ namespace FactorMatch.Tests.Services;
 /// <summary>The settings file: first start, order and form, atomic saves, and files that cannot be used.</summary>
 public sealed class ConfigManagerTests : IDisposable
 {
-    private readonly string _saved = Application.persistentDataPath;
+    private readonly HeadlessHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-config-" + Guid.NewGuid().ToString("N"));
     private readonly LogLines _log = new();
 
@@ -22,7 +22,7 @@ public sealed class ConfigManagerTests : IDisposable
     {
         _log.Dispose();
         ConfigManager.Reset();
-        Application.persistentDataPath = _saved;
+        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -117,6 +117,18 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(ConfigFile + ".bad"));
         Assert.Equal("", File.ReadAllText(ConfigFile));
         _ = what;
+    }
+
+    [Fact]
+    public void A_named_pipe_at_the_file_is_set_aside_unopened_with_one_line()
+    {
+        NamedPipe.Make(ConfigFile);
+
+        Assert.Equal(100, NamedPipe.MustNotBlock(ConfigFile, () => Int("BGMVolume", 100)));
+
+        Assert.Contains("not a regular file", Assert.Single(_log.Lines));
+        Assert.Equal(["Config.json", "Config.json.bad"], Names());
+        Assert.Equal("", File.ReadAllText(ConfigFile));
     }
 
     [Fact]
