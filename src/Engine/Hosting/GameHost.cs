@@ -40,12 +40,15 @@ public sealed class GameHost : IDisposable
         Options = options;
         Backend = backend;
         ContentRoot = Path.GetFullPath(options.ContentRoot);
-        if (options.Seed is { } seed)
-        {
-            GameRandom.SeedShared(seed);
-        }
         World = new World();
         MakeCurrent();
+        Seed = options.Seed ?? GameRandom.NewSeed();
+        Random = new GameRandom(Seed);
+        if (options.Seed == null)
+        {
+            // A run that was given no seed still leaves the one it drew, so a bug report can replay it.
+            Debug.Log($"seed {Seed}");
+        }
         Audio = backend.Audio;
         InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
@@ -65,6 +68,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the game told the host about itself.</summary>
     public GameHostOptions Options { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
+    public ulong Seed { get; }
+
+    /// <summary>The generator behind <see cref="GameRandom.Shared"/> while this host is current.</summary>
+    public GameRandom Random { get; internal set; }
 
     public World World { get; }
 
