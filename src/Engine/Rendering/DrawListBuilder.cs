@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Builds a frame's <see cref="DrawList"/> from a world without allocating once its buffers have
 /// grown: the world's sprite renderers and labels of the loaded scenes through the main camera (none without one),
-/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order); then the
+/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order), the orders a
+/// <see cref="WorldClip"/> claims cut to its rectangle between two clip items; then the
 /// active canvases by sorting order, each walked in hierarchy order with display-group alpha
 /// multiplied down and <see cref="RectClip"/>s intersected down. Inactive branches, branches under a
 /// group at alpha 0 or a clip of no area, and items of no alpha or entirely outside their clip are
@@ -16,6 +17,7 @@ internal sealed class DrawListBuilder
     private readonly List<Canvas> _canvases = new(16);
     private WorldEntry[] _world = new WorldEntry[256];
     private int _worldCount;
+    private readonly List<WorldClip> _worldClips = new(4);
     private DrawList _list = null!;
     private RectF _clip;
     private bool _clipped;
@@ -33,8 +35,16 @@ internal sealed class DrawListBuilder
             Walk(world.ActiveScene);
             Walk(world.PersistentScene);
             _world.AsSpan(0, _worldCount).Sort();
+            WorldClip? current = null;
             for (var i = 0; i < _worldCount; i++)
             {
+                // Sorted by order, so the items one clip covers come together: one clip item opens them, one closes.
+                var clip = ClipFor((int)(_world[i].order >> 1));
+                if (clip != current)
+                {
+                    SetWorldClip(camera, current, clip);
+                    current = clip;
+                }
                 switch (_world[i].component)
                 {
                     case SpriteRenderer s:
@@ -45,6 +55,11 @@ internal sealed class DrawListBuilder
                         break;
                 }
             }
+            if (current != null)
+            {
+                SetWorldClip(camera, current, null);
+            }
+            _worldClips.Clear();
         }
         // Drop the references, so a destroyed scene is not kept alive by last frame's buffer.
         Array.Clear(_world, 0, _worldCount);
@@ -83,6 +98,9 @@ internal sealed class DrawListBuilder
                 case TextMesh { enabled: true } m when m.text.Length > 0:
                     AddWorld(m, ((long)m.sortingOrder * 2) + 1);
                     break;
+                case WorldClip { enabled: true } clip:
+                    _worldClips.Add(clip);
+                    break;
             }
         }
         for (var i = 0; i < t.childCount; i++)
@@ -93,6 +111,37 @@ internal sealed class DrawListBuilder
                 Visit(child);
             }
         }
+    }
+
+    private WorldClip? ClipFor(int sortingOrder)
+    {
+        for (var i = 0; i < _worldClips.Count; i++)
+        {
+            if (_worldClips[i].Covers(sortingOrder))
+            {
+                return _worldClips[i];
+            }
+        }
+        return null;
+    }
+
+    private void SetWorldClip(Camera camera, WorldClip? previous, WorldClip? clip)
+    {
+        if (previous != null)
+        {
+            _clipped = false;
+            AddClip(previous, false, default);
+        }
+        if (clip == null)
+        {
+            return;
+        }
+        var r = clip.WorldRect;
+        var topLeft = camera.WorldToView(new Vector3(r.x, r.yMax, 0f));
+        var bottomRight = camera.WorldToView(new Vector3(r.xMax, r.y, 0f));
+        _clip = new RectF(topLeft.X, topLeft.Y, MathF.Max(0f, bottomRight.X - topLeft.X), MathF.Max(0f, bottomRight.Y - topLeft.Y));
+        _clipped = true;
+        AddClip(clip, true, _clip);
     }
 
     private void AddWorld(Component c, long order)
@@ -142,11 +191,18 @@ internal sealed class DrawListBuilder
         {
             source = source with { height = -source.height };
         }
+        var rect = new RectF(at.X - (sprite.pivot.X * w), at.Y - ((1f - sprite.pivot.Y) * h), w, h);
+        if (OutsideClip(rect))
+        {
+            return;
+        }
         ref var item = ref _list.Add();
         item.Kind = DrawKind.Sprite;
         item.Owner = s;
         item.Sprite = sprite;
-        item.Rect = new RectF(at.X - (sprite.pivot.X * w), at.Y - ((1f - sprite.pivot.Y) * h), w, h);
+        item.Rect = rect;
+        item.Clipped = _clipped;
+        item.ClipRect = _clip;
         item.Source = source;
         item.Repeats = repeats;
         item.Color = s.color;
@@ -241,7 +297,7 @@ internal sealed class DrawListBuilder
         }
     }
 
-    private void AddClip(RectClip owner, bool clipped, RectF rect)
+    private void AddClip(Component owner, bool clipped, RectF rect)
     {
         ref var item = ref _list.Add();
         item.Kind = DrawKind.Clip;

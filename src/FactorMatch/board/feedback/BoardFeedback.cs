@@ -63,12 +63,17 @@ public partial class BoardFeedback : Component, IBoardObserver
 
     public float idleSeconds = 5f;
 
+    private const float ClipMargin = 0.1f;
+
     private GameGrid _grid = null!;
+
+    private float CellPitch => _grid.xDim > 1 ? _grid.GetWorldPosition(1, 0).X - _grid.GetWorldPosition(0, 0).X : 0.75f;
 
     protected override void Awake()
     {
         _grid = transform.parent?.gameObject.GetComponent<GameGrid>()
             ?? throw new InvalidOperationException($"'{name}': board feedback must sit on a child of a GameGrid.");
+        FitClip();
         BuildLens();
         BuildGestures();
         BuildBursts();
@@ -117,6 +122,26 @@ public partial class BoardFeedback : Component, IBoardObserver
     }
 
     public void OnPieceCleared(GamePiece piece) => Burst(piece);
+
+    // The clip on this object covers the board's cells, so tiles dropping in from the spawn row
+    // appear from behind the top edge. The sides and the bottom get a little room for a lifted tile.
+    private void FitClip()
+    {
+        if (GetComponent<WorldClip>() is not { } clip)
+        {
+            return;
+        }
+        var topLeft = _grid.GetWorldPosition(0, 0);
+        var bottomRight = _grid.GetWorldPosition(_grid.xDim - 1, _grid.yDim - 1);
+        var half = CellPitch / 2f;
+        var left = topLeft.X - half - ClipMargin;
+        var right = bottomRight.X + half + ClipMargin;
+        var top = topLeft.Y + half;
+        var bottom = bottomRight.Y - half - ClipMargin;
+        var here = transform.position;
+        clip.size = new Vector2(right - left, top - bottom);
+        clip.offset = new Vector2(((left + right) / 2f) - here.X, ((top + bottom) / 2f) - here.Y);
+    }
 
     // A sprite object under this one, made once and reused.
     private SpriteRenderer MakeSprite(string objectName, Sprite? sprite, int order)
