@@ -23,7 +23,13 @@ public sealed class XvfbDisplay : IDisposable
             SkipReason = "window tests skipped: no DISPLAY and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        var n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var free = Enumerable.Range(90, 100).Where(IsFree).Take(1).ToArray();
+        if (free.Length == 0)
+        {
+            SkipReason = "window tests skipped: no free X display number from :90 to :189";
+            return;
+        }
+        var n = free[0];
         _server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1200x24 -nolisten tcp")
         {
             RedirectStandardError = true,
@@ -47,12 +53,46 @@ public sealed class XvfbDisplay : IDisposable
 
     public string? SkipReason { get; }
 
+    // A lock left by a server that is gone does not hold the number: an X server takes over such a lock.
+    private static bool IsFree(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return !File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && !IsRunning(pid);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
 #pragma warning disable SYSLIB1054, CA2101
     [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
     private static extern int SetEnv(string name, string value, int overwrite);
 
     [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi)]
     private static extern int UnsetEnv(string name);
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
 #pragma warning restore SYSLIB1054, CA2101
 
     public void Dispose()
@@ -63,10 +103,16 @@ public sealed class XvfbDisplay : IDisposable
         }
         Environment.SetEnvironmentVariable("DISPLAY", null);
         _ = UnsetEnv("DISPLAY");
+        // Asked to stop, the server removes its lock and socket; killed outright it leaves both
+        // behind, and every run would use up one more display number.
         if (!_server.HasExited)
         {
-            _server.Kill();
-            _server.WaitForExit(5000);
+            _ = Terminate(_server.Id, 15);
+            if (!_server.WaitForExit(5000))
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
         }
         _server.Dispose();
     }
