@@ -25,7 +25,6 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly FramePacer _pacer = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibFonts _fonts;
-    private readonly IGlyphMetrics _previousMetrics;
     private readonly RaylibAudioBackend? _audio;
     private string? _screenshotPath;
     private bool _capture;
@@ -62,8 +61,6 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTargetFPS(0);
         _fonts = new RaylibFonts(defaultFontPath);
         _renderer = new RaylibRenderer(_fonts);
-        _previousMetrics = TextMetrics.Current;
-        TextMetrics.Current = _fonts;
         _audio = audio ? new RaylibAudioBackend() : null;
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -78,6 +75,8 @@ public sealed class RaylibBackend : IPlatformBackend
     public bool CloseRequested { get; private set; }
 
     public IAudioBackend Audio { get; }
+
+    public IGlyphMetrics GlyphMetrics => _fonts;
 
     /// <summary>Frames presented so far.</summary>
     public int PresentedFrames { get; private set; }
@@ -221,7 +220,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
-        TextMetrics.Current = _previousMetrics;
         Raylib.CloseWindow();
     }
 

@@ -72,6 +72,9 @@ internal static class Program
             return ExitNoDisplay;
         }
         Debug.OpenLogFile(dataFolder);
+        // The run's first log line names its seed, so a bug report carries what replays the run.
+        options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
+        Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
         try
         {
             return Play(launch, options, scene, dataFolder);

@@ -40,19 +40,22 @@ public sealed class GameHost : IDisposable
         Options = options;
         Backend = backend;
         ContentRoot = Path.GetFullPath(options.ContentRoot);
-        if (options.Seed is { } seed)
-        {
-            GameRandom.SeedShared(seed);
-        }
         World = new World();
         MakeCurrent();
-        AudioDevice.Backend = backend.Audio;
-        InputSystem.Reset();
-        InputStages.Add(new InputActionsStage());
+        Seed = options.Seed ?? GameRandom.NewSeed();
+        Random = new GameRandom(Seed);
+        if (options.Seed == null)
+        {
+            // A run that was given no seed still leaves the one it drew, so a bug report can replay it.
+            Debug.Log($"seed {Seed}");
+        }
+        Audio = backend.Audio;
+        InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
         CompletionStages.Add(PendingLoads);
-        InputStages.Add(new UIEventStage());
+        World.UIEvents = new UIEventStage();
+        InputStages.Add(World.UIEvents);
     }
 
     /// <summary>The host the static entry points reach on this flow of control, or null when none is running here (or it was disposed).</summary>
@@ -60,8 +63,17 @@ public sealed class GameHost : IDisposable
 
     public IPlatformBackend Backend { get; }
 
+    /// <summary>The sound device this host's players use: the backend's, unless replaced.</summary>
+    public IAudioBackend Audio { get; set; }
+
     /// <summary>What the game told the host about itself.</summary>
     public GameHostOptions Options { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
+    public ulong Seed { get; }
+
+    /// <summary>The generator behind <see cref="GameRandom.Shared"/> while this host is current.</summary>
+    public GameRandom Random { get; internal set; }
 
     public World World { get; }
 
@@ -72,6 +84,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the last frame drew, as handed to the backend.</summary>
     public DrawList DrawList { get; } = new();
+
+    internal InputActionRouter InputActions { get; } = new();
 
     internal AssetStore AssetStore { get; }
 
@@ -124,7 +138,7 @@ public sealed class GameHost : IDisposable
             stage.Run(Input);
         }
         World.FlushDestroyed();
-        Backend.Audio.Update();
+        Audio.Update();
         _drawListBuilder.Build(World, DrawList);
         Backend.Render(DrawList);
     }

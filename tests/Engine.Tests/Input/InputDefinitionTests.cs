@@ -2,7 +2,9 @@ namespace Engine.Tests.Input;
 
 public sealed class InputDefinitionTests : IDisposable
 {
-    public void Dispose() => InputSystem.Reset();
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("""{ "name": "A", "maps": [ """, "$", "not valid JSON (line 1")]

@@ -25,11 +25,7 @@ public sealed class RaylibWindowTests
     public void Demo_scene_renders_letterboxed_with_widgets_where_the_layout_puts_them()
     {
         using var display = new XvfbDisplay();
-        if (display.SkipReason != null)
-        {
-            Console.Error.WriteLine(display.SkipReason);
-            return;
-        }
+        display.Require();
         var shot = Path.Combine(Path.GetTempPath(), "factormatch-window-test", "demo.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
