@@ -5,22 +5,22 @@ namespace Engine;
 /// <summary>
 /// Builds a frame's <see cref="DrawList"/> from a world without allocating once its buffers have
 /// grown: the world's sprite renderers and labels of the loaded scenes through the main camera (none without one),
-/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order), the orders a
-/// <see cref="WorldClip"/> claims cut to its rectangle between two clip items; then the
-/// active canvases by sorting order, each walked in hierarchy order with display-group alpha
-/// multiplied down and <see cref="RectClip"/>s intersected down. Inactive branches, branches under a
-/// group at alpha 0 or a clip of no area, and items of no alpha or entirely outside their clip are
-/// left out.
+/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order), each cut to
+/// the <see cref="WorldClip"/>s above it, a clip item wherever the cut changes; then the active
+/// canvases by sorting order, each walked in hierarchy order with display-group alpha multiplied
+/// down and <see cref="RectClip"/>s intersected down. Inactive branches, branches under a group at
+/// alpha 0 or a clip of no area, and items of no alpha or entirely outside their clip are left out.
 /// </summary>
 internal sealed class DrawListBuilder
 {
     private readonly List<Canvas> _canvases = new(16);
     private WorldEntry[] _world = new WorldEntry[256];
     private int _worldCount;
-    private readonly List<WorldClip> _worldClips = new(4);
     private DrawList _list = null!;
     private RectF _clip;
     private bool _clipped;
+    private Camera _camera = null!;
+    private WorldClip? _worldClip;
 
     public void Build(World world, DrawList list)
     {
@@ -28,24 +28,21 @@ internal sealed class DrawListBuilder
         list.Clear();
         _worldCount = 0;
         _clipped = false;
+        _clip = default;
         // Without a camera the world shows nothing, so it is not walked.
         if (Camera.main is { } camera)
         {
+            _camera = camera;
             list.Background = camera.backgroundColor;
+            _worldClip = null;
             Walk(world.ActiveScene);
             Walk(world.PersistentScene);
             _world.AsSpan(0, _worldCount).Sort();
-            WorldClip? current = null;
             for (var i = 0; i < _worldCount; i++)
             {
-                // Sorted by order, so the items one clip covers come together: one clip item opens them, one closes.
-                var clip = ClipFor((int)(_world[i].order >> 1));
-                if (clip != current)
-                {
-                    SetWorldClip(camera, current, clip);
-                    current = clip;
-                }
-                switch (_world[i].component)
+                ref readonly var entry = ref _world[i];
+                CutTo(entry.clip, entry.clipRect);
+                switch (entry.component)
                 {
                     case SpriteRenderer s:
                         AddSprite(camera, s);
@@ -55,11 +52,9 @@ internal sealed class DrawListBuilder
                         break;
                 }
             }
-            if (current != null)
-            {
-                SetWorldClip(camera, current, null);
-            }
-            _worldClips.Clear();
+            CutTo(null, default);
+            _worldClip = null;
+            _camera = null!;
         }
         // Drop the references, so a destroyed scene is not kept alive by last frame's buffer.
         Array.Clear(_world, 0, _worldCount);
@@ -88,6 +83,19 @@ internal sealed class DrawListBuilder
     private void Visit(Transform t)
     {
         var components = t.gameObject.components;
+        var outerClip = _worldClip;
+        var outerRect = _clip;
+        if (t.gameObject.GetComponent<WorldClip>() is { enabled: true } clip)
+        {
+            var r = ViewRect(clip.WorldRect);
+            var cut = _worldClip != null ? DrawItem.Intersect(_clip, r) : r;
+            if (cut.width <= 0f || cut.height <= 0f)
+            {
+                return;
+            }
+            _worldClip = clip;
+            _clip = cut;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -97,9 +105,6 @@ internal sealed class DrawListBuilder
                     break;
                 case TextMesh { enabled: true } m when m.text.Length > 0:
                     AddWorld(m, ((long)m.sortingOrder * 2) + 1);
-                    break;
-                case WorldClip { enabled: true } clip:
-                    _worldClips.Add(clip);
                     break;
             }
         }
@@ -111,37 +116,30 @@ internal sealed class DrawListBuilder
                 Visit(child);
             }
         }
+        _worldClip = outerClip;
+        _clip = outerRect;
     }
 
-    private WorldClip? ClipFor(int sortingOrder)
+    /// <summary>A world rectangle (minimum corner, y up) in view pixels through the camera.</summary>
+    private RectF ViewRect(RectF world)
     {
-        for (var i = 0; i < _worldClips.Count; i++)
-        {
-            if (_worldClips[i].Covers(sortingOrder))
-            {
-                return _worldClips[i];
-            }
-        }
-        return null;
+        var topLeft = _camera.WorldToView(new Vector3(world.x, world.yMax, 0f));
+        var ppu = _camera.PixelsPerUnit;
+        return new RectF(topLeft.X, topLeft.Y, world.width * ppu, world.height * ppu);
     }
 
-    private void SetWorldClip(Camera camera, WorldClip? previous, WorldClip? clip)
+    /// <summary>Makes <paramref name="clip"/> (null: none) the world clip in effect, with a clip item when that changes what is cut.</summary>
+    private void CutTo(WorldClip? clip, RectF rect)
     {
-        if (previous != null)
-        {
-            _clipped = false;
-            AddClip(previous, false, default);
-        }
-        if (clip == null)
+        var clipped = clip != null;
+        if (clipped == _clipped && (!clipped || rect == _clip))
         {
             return;
         }
-        var r = clip.WorldRect;
-        var topLeft = camera.WorldToView(new Vector3(r.x, r.yMax, 0f));
-        var bottomRight = camera.WorldToView(new Vector3(r.xMax, r.y, 0f));
-        _clip = new RectF(topLeft.X, topLeft.Y, MathF.Max(0f, bottomRight.X - topLeft.X), MathF.Max(0f, bottomRight.Y - topLeft.Y));
-        _clipped = true;
-        AddClip(clip, true, _clip);
+        AddClip(clip ?? _worldClip!, clipped, rect);
+        _worldClip = clip ?? _worldClip;
+        _clipped = clipped;
+        _clip = rect;
     }
 
     private void AddWorld(Component c, long order)
@@ -150,7 +148,7 @@ internal sealed class DrawListBuilder
         {
             Array.Resize(ref _world, _worldCount * 2);
         }
-        _world[_worldCount] = new WorldEntry(order, _worldCount, c);
+        _world[_worldCount] = new WorldEntry(order, _worldCount, c, _worldClip, _worldClip != null ? _clip : default);
         _worldCount++;
     }
 
@@ -201,11 +199,11 @@ internal sealed class DrawListBuilder
         item.Owner = s;
         item.Sprite = sprite;
         item.Rect = rect;
-        item.Clipped = _clipped;
-        item.ClipRect = _clip;
         item.Source = source;
         item.Repeats = repeats;
         item.Color = s.color;
+        item.Clipped = _clipped;
+        item.ClipRect = _clip;
     }
 
     private void AddLabel(Camera camera, TextMesh m)
@@ -430,8 +428,8 @@ internal sealed class DrawListBuilder
         return new RectF(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
     }
 
-    /// <summary>A world renderer with its sort key; the sequence number keeps equal keys in hierarchy order.</summary>
-    private readonly record struct WorldEntry(long order, int sequence, Component component) : IComparable<WorldEntry>
+    /// <summary>A world renderer with its sort key and the clip it is cut to; the sequence number keeps equal keys in hierarchy order.</summary>
+    private readonly record struct WorldEntry(long order, int sequence, Component component, WorldClip? clip, RectF clipRect) : IComparable<WorldEntry>
     {
         public int CompareTo(WorldEntry other) => order != other.order ? order.CompareTo(other.order) : sequence.CompareTo(other.sequence);
     }

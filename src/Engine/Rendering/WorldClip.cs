@@ -3,33 +3,48 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Cuts what the world draws at sorting orders <see cref="minOrder"/> to <see cref="maxOrder"/>
-/// (both included) to a world rectangle: <see cref="size"/> centred on the object's position plus
-/// <see cref="offset"/>. Lets a board hide pieces that enter from outside its edge, while what draws
-/// at other orders (the board's own effects, the scenery) is not cut. A clip of no area draws
-/// nothing of its orders; where two enabled clips claim an order, the first one walked wins.
+/// Clips the world objects below it, its own object included, to a box of <see cref="size"/> world
+/// units around the object (moved by <see cref="offset"/>, scaled with it): their sprites and labels
+/// draw only inside the box and their colliders are hit only inside it, so tiles that fall in from
+/// above a board stay hidden until they enter it. Clips nest: below another clip the box is cut to
+/// both. A box of zero width or height shows nothing. Only enabled clips on active objects count.
 /// </summary>
 public sealed class WorldClip : Component
 {
-    public int minOrder;
-
-    public int maxOrder;
-
-    public Vector2 size;
+    public Vector2 size = Vector2.One;
 
     public Vector2 offset;
 
-    public bool Covers(int sortingOrder) => sortingOrder >= minOrder && sortingOrder <= maxOrder;
-
-    /// <summary>The clip's world rectangle: x and y of its bottom-left corner, width and height.</summary>
+    /// <summary>The box in world space (minimum corner, y up).</summary>
     public RectF WorldRect
     {
         get
         {
             var p = transform.position;
-            var w = MathF.Abs(size.X);
-            var h = MathF.Abs(size.Y);
-            return new RectF(p.X + offset.X - (w / 2f), p.Y + offset.Y - (h / 2f), w, h);
+            var s = transform.lossyScale;
+            var w = MathF.Abs(size.X * s.X);
+            var h = MathF.Abs(size.Y * s.Y);
+            return new RectF(p.X + (offset.X * s.X) - (w / 2f), p.Y + (offset.Y * s.Y) - (h / 2f), w, h);
         }
+    }
+
+    /// <summary>Whether a world point lies inside the box; the right and top edges are outside, so an empty box holds nothing.</summary>
+    public bool Contains(Vector3 point)
+    {
+        var r = WorldRect;
+        return point.X >= r.x && point.X < r.xMax && point.Y >= r.y && point.Y < r.yMax;
+    }
+
+    /// <summary>Whether every enabled clip on <paramref name="t"/> and above it holds <paramref name="point"/>.</summary>
+    public static bool Allows(Transform t, Vector3 point)
+    {
+        for (var x = t; x != null; x = x.parent)
+        {
+            if (x.gameObject.GetComponent<WorldClip>() is { enabled: true } clip && !clip.Contains(point))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

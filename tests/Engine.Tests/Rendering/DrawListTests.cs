@@ -169,39 +169,4 @@ public sealed class DrawListTests : IDisposable
         hiddenRoot.SetActive(true);
         Assert.Equal(["Tile", "Number", "Hidden", "UnderHidden", "UnderOff"], Names(Frame()));
     }
-
-    [Fact]
-    public void A_world_clip_cuts_only_the_orders_it_claims_and_drops_what_lies_wholly_outside()
-    {
-        new GameObject("Camera").AddComponent<Camera>().orthographicSize = 5f;
-        SpriteRenderer Renderer(string name, int order, float y)
-        {
-            var r = new GameObject(name).AddComponent<SpriteRenderer>();
-            r.sprite = s_sprite;
-            r.sortingOrder = order;
-            r.transform.position = new Vector3(0f, y, 0f);
-            return r;
-        }
-        var clip = new GameObject("Board").AddComponent<WorldClip>();
-        (clip.minOrder, clip.maxOrder, clip.size) = (10, 19, new Vector2(4f, 2f));
-        Renderer("Below", 0, 0f);
-        Renderer("Inside", 10, 0f);
-        Renderer("Edge", 12, 1f);
-        Renderer("Outside", 14, 3f);
-        var label = new GameObject("Number");
-        label.transform.position = new Vector3(0f, 3f, 0f);
-        label.AddComponent<TextMesh>().text = "7";
-        label.GetComponent<TextMesh>()!.sortingOrder = 15;
-        Renderer("Above", 20, 3f);
-
-        var list = Frame();
-        Assert.Equal(["Below", "clip:Board", "Inside", "Edge", "clip:Board", "Above"], Names(list));
-        // One unit is 192 view pixels: the clip spans y from 960 - 192 to 960 + 192.
-        var edge = list.ItemsOf("Edge").Single();
-        Assert.True(edge.Clipped);
-        Assert.Equal(new RectF(540f - 96f, 960f - 192f, 192f, 96f), edge.VisibleRect);
-        Assert.False(list.ItemsOf("Above").Single().Clipped);
-        var close = list[list.Count - 2];
-        Assert.Equal((DrawKind.Clip, false), (close.Kind, close.Clipped));
-    }
 }

@@ -256,7 +256,7 @@ public sealed class BoardFeedbackTests : IDisposable
     public void An_idle_board_pulses_a_matching_swap_after_five_seconds_and_a_press_puts_it_away()
     {
         var grid = Board(["75 45 21 12 18", "14 16 30 16 14"], out _);
-        var feedback = grid.gameObject.GetComponentInChildren<BoardFeedback>()!;
+        var feedback = GameObject.FindFirstObjectByType<BoardFeedback>()!;
         _host.RunFrames(60 * 4);
         Assert.Null(feedback.HintedSwap);
         Assert.Equal(0, Drawn("HintRing"));
