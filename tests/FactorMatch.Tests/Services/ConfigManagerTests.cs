@@ -7,7 +7,7 @@ namespace FactorMatch.Tests.Services;
 /// <summary>The settings file: first start, order and form, atomic saves, and files that cannot be used.</summary>
 public sealed class ConfigManagerTests : IDisposable
 {
-    private readonly string _saved = Application.persistentDataPath;
+    private readonly HeadlessHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-config-" + Guid.NewGuid().ToString("N"));
     private readonly LogLines _log = new();
 
@@ -22,7 +22,7 @@ public sealed class ConfigManagerTests : IDisposable
     {
         _log.Dispose();
         ConfigManager.Reset();
-        Application.persistentDataPath = _saved;
+        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -129,6 +129,17 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Contains("not a regular file", Assert.Single(_log.Lines));
         Assert.Equal(["Config.json", "Config.json.bad"], Names());
         Assert.Equal("", File.ReadAllText(ConfigFile));
+    }
+
+    [Fact]
+    public void A_start_removes_the_temporary_file_a_killed_save_left()
+    {
+        File.WriteAllText(ConfigFile, "{\"BGMVolume\":40}");
+        File.WriteAllText(ConfigFile + ".0123abcd.tmp", "{\"BGMVolume\":4");
+
+        Assert.Equal(40, Int("BGMVolume", 100));
+
+        Assert.Equal(["Config.json"], Names());
     }
 
     [Fact]
