@@ -23,7 +23,11 @@ public sealed class XvfbDisplay : IDisposable
             SkipReason = "window tests skipped: no DISPLAY and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        var n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        // A lock left by a server that is gone (a killed test run) does not hold its number; its
+        // files go first, or the wait below would take the dead server's socket for the new one.
+        var n = Enumerable.Range(90, 100).First(i => !HeldByLiveServer(i));
+        File.Delete($"/tmp/.X{n}-lock");
+        File.Delete($"/tmp/.X11-unix/X{n}");
         _server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
         {
             RedirectStandardError = true,
@@ -54,6 +58,23 @@ public sealed class XvfbDisplay : IDisposable
     [DllImport("libc", EntryPoint = "unsetenv", CharSet = CharSet.Ansi)]
     private static extern int UnsetEnv(string name);
 #pragma warning restore SYSLIB1054, CA2101
+
+    private static bool HeldByLiveServer(int display)
+    {
+        var lockFile = $"/tmp/.X{display}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{display}");
+        }
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
 
     public void Dispose()
     {
