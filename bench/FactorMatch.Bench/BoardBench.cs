@@ -10,9 +10,11 @@ internal static class BoardBench
 {
     private const float Frame = 1f / 60f;
 
+    // Every host starts from this seed, so each figure comes from the same boards every run.
+    private const ulong Seed = 42;
+
     public static int Run()
     {
-        GameRandom.SeedShared(42);
         GetMatch();
         FillEmpty();
         FrameAlloc();
@@ -22,7 +24,7 @@ internal static class BoardBench
 
     private static void GetMatch()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(seed: Seed);
         var grid = SettledBoard(host, 0.15f);
         var rng = new GameRandom(7);
         var cells = new (GamePiece piece, int x, int y)[1024];
@@ -74,7 +76,7 @@ internal static class BoardBench
         var frames = 0;
         for (var r = 0; r < runs; r++)
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(seed: Seed);
             var grid = Board(host, 0.15f);
             var watch = Stopwatch.StartNew();
             frames = host.RunUntil(() => !grid.IsFilling, 2000, Frame);
@@ -87,7 +89,7 @@ internal static class BoardBench
 
     private static void FrameAlloc()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(seed: Seed);
         SettledBoard(host, 0.15f);
         host.RunFrames(120, Frame);
         const int frames = 1000;
@@ -96,7 +98,7 @@ internal static class BoardBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"board.frame_alloc: {bytes / frames} B/frame");
         // The same loop over a world holding one bare object: what the engine itself allocates.
-        using var bare = new HeadlessHost();
+        using var bare = new HeadlessHost(seed: Seed);
         _ = new GameObject("Bare");
         bare.RunFrames(120, Frame);
         var b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -106,7 +108,7 @@ internal static class BoardBench
 
     private static void SwapsPerSecond()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(seed: Seed);
         var grid = SettledBoard(host, 0f);
         var swaps = 0;
         var frames = 0;

@@ -46,9 +46,9 @@ internal static class BoardFrameCosts
     /// <summary>Runs one side in this process and prints <c>idle_cpu</c> and <c>p99</c> lines for the parent.</summary>
     public static int RunChild(string mode, string content, string font, string tile, bool audio)
     {
-        GameRandom.SeedShared(42);
-        using var backend = new RaylibBackend(540, 960, font, audio);
-        using var host = new GameHost(backend, content);
+        var options = new GameHostOptions { ContentRoot = content, Seed = 42 };
+        using var backend = new RaylibBackend(options, font, audio);
+        using var host = new GameHost(backend, options);
         SceneManager.LoadScene("Sandbox");
         var loop = new PacedLoop(host, backend);
         loop.Run(2);

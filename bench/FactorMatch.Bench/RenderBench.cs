@@ -29,7 +29,7 @@ internal static class RenderBench
         {
             return BoardFrameCosts.RunChild(args[1], s_content, s_font, s_tile, audio: args.Contains("--audio"));
         }
-        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
+        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
         using var host = new GameHost(backend, s_content);
         SceneManager.LoadScene("Demo");
         for (var i = 0; i < 120; i++)
@@ -148,7 +148,7 @@ internal static class RenderBench
     private static int FirstFrame(bool demo)
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        using var backend = new RaylibBackend(540, 960, s_font, audio: false);
+        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
         if (demo)
         {
             using var host = new GameHost(backend, s_content);

@@ -36,11 +36,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
+        AlsaErrorSilencer.Install();
         Raylib.InitAudioDevice();
         HasDevice = Raylib.IsAudioDeviceReady();
         if (!HasDevice)
         {
-            Debug.Log("audio: no sound device; playing silently");
+            Debug.LogInfo("audio: no sound device; playing silently");
         }
     }
 

@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// The desktop platform on raylib: a resizable window titled 因数三消 (540x960 at start) that
-/// letterboxes the portrait view, keyboard and mouse, GPU drawing and the sound device. F11 and
-/// Alt+Enter switch borderless fullscreen; Escape is a key like any other; the close button ends
-/// the run. Frames are paced by a fine-grained sleep to each deadline, not by raylib or vsync.
+/// The desktop platform on raylib: a resizable window (title, class, size and icon from the
+/// game's <see cref="GameHostOptions"/>, at most 90 % of the monitor's height at start) that
+/// letterboxes the view, keyboard and mouse, GPU drawing and the sound device. F11 and Alt+Enter
+/// switch borderless fullscreen; Escape is a key like any other; the close button ends the run.
+/// Frames are paced by a fine-grained sleep to each deadline, not by raylib or vsync.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
@@ -24,37 +25,42 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly FramePacer _pacer = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibFonts _fonts;
-    private readonly IGlyphMetrics _previousMetrics;
     private readonly RaylibAudioBackend? _audio;
     private string? _screenshotPath;
     private bool _capture;
     private bool _disposed;
 
-    /// <param name="width">Window width at start, in pixels.</param>
-    /// <param name="height">Window height at start.</param>
+    /// <param name="options">The window's title, class, size and icon; the view it letterboxes.</param>
     /// <param name="defaultFontPath">The face for texts without a font (the game font); null for raylib's built-in one.</param>
     /// <param name="audio">Opens the sound device; without one (or when false) the audio is silent.</param>
-    public RaylibBackend(int width = 540, int height = 960, string? defaultFontPath = null, bool audio = true)
+    /// <exception cref="InvalidOperationException">No window can open here; the message says why.</exception>
+    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true)
     {
+        ArgumentNullException.ThrowIfNull(options);
         if (!DisplayCheck.HasDisplay(out var reason))
         {
             throw new InvalidOperationException(reason);
         }
         RaylibLog.Install();
         // No HiDPI flag: raylib 5.5 miscomputes sizes with it after a resize; sizes come from the render size.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, "因数三消");
+        // Hidden until it fits the monitor, so it never shows at a size that is then taken back.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // GLFW names the X11 window class after the title the window is created with, once; so the
+        // window opens under the ASCII class and then takes its real title.
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.WindowClass);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
         }
+        Raylib.SetWindowTitle(options.Title);
+        FitToMonitor(options.WindowWidth, options.WindowHeight);
+        SetIcon(options);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
         _fonts = new RaylibFonts(defaultFontPath);
         _renderer = new RaylibRenderer(_fonts);
-        _previousMetrics = TextMetrics.Current;
-        TextMetrics.Current = _fonts;
         _audio = audio ? new RaylibAudioBackend() : null;
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -70,6 +76,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public IAudioBackend Audio { get; }
 
+    public IGlyphMetrics GlyphMetrics => _fonts;
+
     /// <summary>Frames presented so far.</summary>
     public int PresentedFrames { get; private set; }
 
@@ -79,6 +87,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     /// <summary>Writes the next presented frame to a PNG file at <paramref name="path"/> (a full path).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>Why the last screenshot asked for was not written; null once one has been written.</summary>
+    public string? ScreenshotFailure { get; private set; }
 
     /// <summary>Keeps the pixels of the next presented frame in <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => _capture = true;
@@ -154,12 +165,46 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         if (_screenshotPath != null)
         {
-            if (!Raylib.ExportImage(image, _screenshotPath))
-            {
-                Debug.Log($"could not write the screenshot {_screenshotPath}");
-            }
+            ScreenshotFailure = Raylib.ExportImage(image, _screenshotPath) ? null : $"could not write the screenshot {_screenshotPath}";
             _screenshotPath = null;
         }
+        Raylib.UnloadImage(image);
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, Raylib.GetMonitorHeight(monitor));
+        if (fitWidth == width && fitHeight == height)
+        {
+            return;
+        }
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition(
+            (int)origin.X + ((Raylib.GetMonitorWidth(monitor) - fitWidth) / 2),
+            (int)origin.Y + ((Raylib.GetMonitorHeight(monitor) - fitHeight) / 2));
+    }
+
+    private static void SetIcon(GameHostOptions options)
+    {
+        if (options.IconKey == null)
+        {
+            return;
+        }
+        var path = Path.Combine(options.ContentRoot, options.IconKey);
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"no window icon: {path} is missing");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0)
+        {
+            Debug.LogWarning($"no window icon: {path} is not a readable PNG");
+            return;
+        }
+        Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
 
@@ -175,7 +220,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
-        TextMetrics.Current = _previousMetrics;
         Raylib.CloseWindow();
     }
 

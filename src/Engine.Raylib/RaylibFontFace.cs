@@ -155,7 +155,7 @@ internal sealed class RaylibFontFace : IDisposable
             if (!_reportedFallback)
             {
                 _reportedFallback = true;
-                Debug.Log($"error: font {Path} gave no atlas at {size} px; raylib's built-in font stands in");
+                Debug.LogError($"font {Path} gave no atlas at {size} px; raylib's built-in font stands in");
             }
             return fallback;
         }

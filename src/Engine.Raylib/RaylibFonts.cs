@@ -33,7 +33,7 @@ internal sealed class RaylibFonts : IGlyphMetrics, IDisposable
         var face = new RaylibFontFace(path);
         if (!face.Check(out var problem))
         {
-            Debug.Log("error: " + problem);
+            Debug.LogError(problem);
         }
         _faces.Add(face);
         return face;

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Engine;
 
-/// <summary>Routes raylib's own log lines (warnings and worse) into the platform log.</summary>
+/// <summary>Routes raylib's own log lines into the platform log: warnings to the file, errors to the terminal as well.</summary>
 internal static unsafe class RaylibLog
 {
     private static bool s_installed;
@@ -25,7 +25,15 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            Debug.Log("raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)));
+            var line = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (level >= (int)TraceLogLevel.Error)
+            {
+                Debug.LogWarning(line);
+            }
+            else
+            {
+                Debug.Log(line);
+            }
         }
         catch (Exception e)
         {

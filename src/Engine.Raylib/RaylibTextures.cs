@@ -33,7 +33,7 @@ internal sealed class RaylibTextures : IDisposable
         }
         else
         {
-            Debug.Log($"texture {sprite.key} did not load from {sprite.fullPath}");
+            Debug.LogWarning($"texture {sprite.key} did not load from {sprite.fullPath}");
         }
         e = new Entry(texture);
         sprite.native = e;

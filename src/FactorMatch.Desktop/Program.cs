@@ -2,96 +2,90 @@ using Engine;
 
 namespace Match3;
 
+/// <summary>The desktop entry: reads the command line, checks what it can before a window opens, then runs the game on raylib.</summary>
 internal static class Program
 {
-    private const string Usage = """
-        FactorMatch (因数三消)
-          --scene NAME         start straight into the scene NAME
-          --screenshot FILE    write a PNG of the window after --frames frames, then exit
-          --frames N           frames to render before the screenshot (default 1)
-          --data-dir DIR       keep preferences and logs in DIR instead of the user data folder
-          --help               show this text
-        """;
-
     /// <summary>The scene the game opens with when no --scene is given.</summary>
     internal const string FirstScene = "Sandbox";
 
-    internal sealed record Options(string? Scene, string? Screenshot, int Frames, string? DataDir, bool Help);
-
-    /// <summary>Reads the flags; throws <see cref="ArgumentException"/> naming a bad or unknown one.</summary>
-    internal static Options Parse(string[] args)
-    {
-        string? scene = null, shot = null, dataDir = null;
-        var frames = 1;
-        var help = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--scene":
-                    scene = Value();
-                    break;
-                case "--screenshot":
-                    shot = Path.GetFullPath(Value());
-                    break;
-                case "--frames":
-                    var text = Value();
-                    if (!int.TryParse(text, out frames) || frames < 1)
-                    {
-                        throw new ArgumentException($"--frames wants a whole number of at least 1, not '{text}'");
-                    }
-                    break;
-                case "--data-dir":
-                    dataDir = Path.GetFullPath(Value());
-                    break;
-                case "--help" or "-h":
-                    help = true;
-                    break;
-                default:
-                    throw new ArgumentException($"unknown flag '{args[i]}'");
-            }
-        }
-        return new Options(scene, shot, frames, dataDir, help);
-    }
+    internal const int ExitBadCommandLine = 2;
+    internal const int ExitNoDisplay = 3;
+    internal const int ExitUnknownScene = 4;
+    internal const int ExitDataFolderUnusable = 5;
+    internal const int ExitDamagedInstall = 6;
+    internal const int ExitScreenshotNotWritten = 7;
 
     private static int Main(string[] args)
     {
-        Options options;
+        ForgivingConsoleWriter.Install();
+        LaunchOptions launch;
         try
         {
-            options = Parse(args);
+            launch = CommandLine.Parse(args);
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            Console.Error.WriteLine($"{e.Message} (--help lists the flags)");
+            return ExitBadCommandLine;
         }
-        if (options.Help)
+        // Reading the game's options also loads the game's library, whose component types the scenes name.
+        var options = GameIdentity.HostOptions with { Seed = launch.Seed };
+        IReadOnlyList<string>? scenes = null;
+        string? sceneListProblem = null;
+        try
         {
-            Console.WriteLine(Usage);
+            scenes = SceneManager.ReadSceneList(options.ContentRoot);
+        }
+        catch (AssetException e)
+        {
+            sceneListProblem = e.Message;
+        }
+        if (launch.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Help(scenes));
             return 0;
+        }
+        if (scenes == null)
+        {
+            Console.Error.WriteLine($"The game's files are damaged: {sceneListProblem}. Reinstall the game.");
+            return ExitDamagedInstall;
+        }
+        var scene = launch.Scene ?? FirstScene;
+        if (!scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {string.Join(", ", scenes)}.");
+            return ExitUnknownScene;
+        }
+        if (launch.Screenshot != null && ScreenshotTarget.Problem(launch.Screenshot) is { } unwritable)
+        {
+            Console.Error.WriteLine(unwritable);
+            return ExitScreenshotNotWritten;
+        }
+        if (DataFolderCheck.Prepare(options, launch.DataDir, out var dataFolder) is { } unusable)
+        {
+            Console.Error.WriteLine(unusable);
+            return ExitDataFolderUnusable;
         }
         if (!DisplayCheck.HasDisplay(out var reason))
         {
             Console.Error.WriteLine(reason);
-            return 3;
-        }
-        string dataFolder;
-        try
-        {
-            dataFolder = DataFolder.EnsureExists(options.DataDir ?? DataFolder.Resolve(args, Environment.GetEnvironmentVariable));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"cannot use the data folder: {e.Message}");
-            return 5;
+            return ExitNoDisplay;
         }
         Debug.OpenLogFile(dataFolder);
+        // The run's first log line names its seed, so a bug report carries what replays the run.
+        options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
+        Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
         try
         {
-            return Play(options, dataFolder);
+            return Play(launch, options, scene, dataFolder);
+        }
+        catch (AssetException e)
+        {
+            // The player gets the one line that names the file; whoever reads the log gets the stack too.
+            Debug.LogErrorToFile($"the game stopped on a damaged content file: {e}");
+            Console.Error.WriteLine($"The game's files are damaged: {Debug.ToOneLine(e.Message)}");
+            Console.Error.WriteLine(Debug.LogFilePath == null ? "Reinstall the game." : $"Reinstall the game; the details are in {Debug.LogFilePath}");
+            return ExitDamagedInstall;
         }
         catch (Exception e)
         {
@@ -105,29 +99,26 @@ internal static class Program
         }
     }
 
-    private static int Play(Options options, string dataFolder)
+    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        // Scenes name the game's component types, which the engine finds among the loaded assemblies;
-        // nothing here has touched the game library yet, so load it before the first scene compiles.
-        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameGrid).Module.ModuleHandle);
         Application.persistentDataPath = dataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var font = Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf");
-        using var backend = new RaylibBackend(defaultFontPath: File.Exists(font) ? font : null);
-        using var host = new GameHost(backend, content);
-        var scene = options.Scene ?? FirstScene;
-        if (!SceneManager.sceneNames.Contains(scene))
-        {
-            Console.Error.WriteLine($"no scene named '{scene}'; scenes: {string.Join(", ", SceneManager.sceneNames)}");
-            return 4;
-        }
+        var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
+        using var backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null);
+        using var host = new GameHost(backend, options);
         SceneManager.LoadScene(scene);
-        if (options.Screenshot != null)
+        if (launch.Screenshot == null)
         {
-            host.CompletionStages.Add(new ScreenshotStage(host, backend, options.Screenshot, options.Frames));
+            return host.Run();
         }
-        return host.Run();
+        host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));
+        host.Run();
+        if (backend.ScreenshotFailure != null || !File.Exists(launch.Screenshot))
+        {
+            Console.Error.WriteLine(backend.ScreenshotFailure ?? $"could not write the screenshot {launch.Screenshot}");
+            return ExitScreenshotNotWritten;
+        }
+        return 0;
     }
 
     /// <summary>Asks for the screenshot in the frame that renders it, then ends the run after that frame.</summary>

@@ -238,45 +238,53 @@ def make_line_clear(horizontal):
     t = np.clip((c.X - (cx - 66)) / 132, 0, 1)[..., None]
     sheen = mix(hexc("FF6FA8"), hexc("FFC23D"), t)
     c.paint(cov(inner), sheen, 0.55)
-    # White stripe band across the line it clears, with outward chevrons at both ends.
-    across = (c.Y - cy) if horizontal else (c.X - cx)
-    band = np.abs(across) - 13
-    c.paint(cov(band) * cov(inner), WHITE, 0.5)
-    for sign in (-1, 1):
-        for k, tip in enumerate((48, 59)):
-            pts = [(sign * (tip - 8), -12), (sign * tip, 0), (sign * (tip - 8), 12)]
-            if horizontal:
-                pts = [(cx + a, cy + b) for a, b in pts]
-            else:
-                pts = [(cx + b, cy + a) for a, b in pts]
-            ch = sd_polyline(c, pts, 3.4)
-            c.paint(cov(ch - 1.8), mix(base, INK, 0.5), 0.45)
-            c.paint(cov(ch), WHITE, 1.0 if k == 0 else 0.75)
-    centre_plate(c, base, cx, cy + 2, 31)
+    # One bold double-headed arrow across the whole tile, along the line it clears, so a row piece
+    # and a column piece are told apart at a glance; the number sits on a plate over its middle.
+    def along(a, b):
+        return (cx + a, cy + b) if horizontal else (cx + b, cy + a)
+
+    def arrow_sd(grow):
+        shaft = sd_segment(c, *along(-40, 0), *along(40, 0), 9 + grow)
+        d = shaft
+        for sign in (-1, 1):
+            tip, back, half = 60 + grow, 34 - grow, 24 + grow
+            pts = [along(sign * back, -half), along(sign * tip, 0), along(sign * back, half)]
+            # filled triangle: inside all three edges
+            (ax, ay), (bx, by), (qx, qy) = pts
+            def edge(px, py, rx, ry):
+                return ((c.X - px) * (ry - py) - (c.Y - py) * (rx - px)) / np.hypot(rx - px, ry - py)
+            e1, e2, e3 = edge(ax, ay, bx, by), edge(bx, by, qx, qy), edge(qx, qy, ax, ay)
+            s = np.sign(e1 + e2 + e3 + 1e-9)
+            tri = np.maximum(np.maximum(-s * e1, -s * e2), -s * e3)
+            d = np.minimum(d, tri)
+        return d
+
+    c.paint(cov(arrow_sd(5.0) - 0.5) * cov(inner), mix(base, INK, 0.55), 0.6)
+    c.paint(cov(arrow_sd(0.0)) * cov(inner), WHITE)
+    centre_plate(c, base, cx, cy + 2, 27)
     gloss(c, inner, cx, cy, size)
     return c.image()
 
 
 def make_bubble():
+    """An opaque, glassy blue orb: it fills its cell like a block, so it reads as an obstacle."""
     c = Canvas(TILE, TILE)
-    cx, cy, r = TILE / 2, TILE / 2, 66
+    cx, cy, r = TILE / 2, TILE / 2, 64
+    sh = sd_circle(c, cx, cy + 4, r)
+    c.paint(smooth_cov(sh, 8), INK, 0.3)
     d = sd_circle(c, cx, cy, r)
-    rr = np.hypot(c.X - cx, c.Y - cy) / r
-    # Iridescent tint: hue drifts around the rim; the middle stays clear so the tile shows.
-    ang = np.arctan2(c.Y - cy, c.X - cx)
-    tint = np.stack([0.75 + 0.25 * np.cos(ang), 0.85 + 0.15 * np.cos(ang + 2.1),
-                     0.95 + 0.05 * np.cos(ang + 4.2)], axis=-1)
-    body_alpha = 0.10 + 0.45 * np.clip(rr, 0, 1) ** 3
-    c.paint(cov(d) * body_alpha, tint)
-    c.paint(cov(d) * cov(-(d + 3.0)), hexc("E8F6FF"), 0.85)  # rim line
-    # big soft highlight top-left and a small one bottom-right
-    hl = sd_ellipse_approx(c, cx - 24, cy - 30, 20, 12)
-    c.paint(smooth_cov(hl, 6), WHITE, 0.9)
-    hl2 = sd_circle(c, cx - 40, cy - 8, 5)
-    c.paint(cov(hl2), WHITE, 0.85)
-    arc = np.abs(np.hypot(c.X - cx, c.Y - cy) - (r - 11)) - 3
-    arc_mask = cov(arc) * np.clip((c.X - cx + c.Y - cy) / (r * 0.9) - 0.3, 0, 1)
-    c.paint(arc_mask, WHITE, 0.55)
+    rr = np.clip(np.hypot(c.X - (cx - 16), c.Y - (cy - 20)) / (1.5 * r), 0, 1)[..., None]
+    body = mix(hexc("BDEBFF"), hexc("3C8DD8"), rr ** 0.9)
+    c.paint(cov(d), body)
+    c.paint(cov(d) * cov(-(d + 4.0)), hexc("2D6FB8"), 0.8)  # dark rim: a solid edge
+    # a band of lighter glass round the lower right, as light through a thick shell
+    arc = np.abs(np.hypot(c.X - cx, c.Y - cy) - (r - 12)) - 4
+    arc_mask = cov(arc) * np.clip((c.X - cx + c.Y - cy) / (r * 0.9) - 0.2, 0, 1)
+    c.paint(arc_mask, hexc("D6F3FF"), 0.6)
+    hl = sd_ellipse_approx(c, cx - 22, cy - 30, 22, 13)
+    c.paint(smooth_cov(hl, 5), WHITE, 0.95)
+    hl2 = sd_circle(c, cx - 42, cy - 6, 6)
+    c.paint(cov(hl2), WHITE, 0.9)
     return c.image()
 
 
@@ -304,6 +312,48 @@ def make_board_frame():
     c.paint(cov(inner + 2), hexc("6E55C4"), 0.5)
     c.paint(cov(inner), c.vgrad(hexc("FBF8FF"), hexc("EDE7FF"), 22, n - 22), 0.92)
     return c.image()
+
+# ---------------------------------------------------------------- board effects (white, tinted in the game)
+
+def make_glow():
+    """Soft rounded glow, stretched along a matched line or a line piece's beam."""
+    n = 64
+    c = Canvas(n, n)
+    d = sd_round_rect(c, n / 2, n / 2, n - 16, n - 16, 20)
+    c.paint(smooth_cov(d, 14), WHITE)
+    return c.image()
+
+
+def make_ring():
+    """Rounded square outline a little larger than a tile: the lifted tile, the marked neighbour, the hint."""
+    n = 176
+    c = Canvas(n, n)
+    d = sd_round_rect(c, n / 2, n / 2, n - 12, n - 12, 44)
+    ring = np.abs(d + 5) - 5
+    c.paint(smooth_cov(ring - 3, 6), WHITE, 0.35)
+    c.paint(cov(ring), WHITE)
+    return c.image()
+
+
+def make_spark():
+    n = 48
+    c = Canvas(n, n)
+    c.paint(smooth_cov(sd_circle(c, n / 2, n / 2, 14), 10), WHITE, 0.6)
+    c.paint(cov(sd_star(c, n / 2, n / 2 + 1, 18, 0.45, 2)), WHITE)
+    return c.image()
+
+
+def make_lens_end():
+    """A disc: the two ends of the factor lens's pill (its middle is a plain stretched square)."""
+    n = 64
+    c = Canvas(n, n)
+    c.paint(cov(sd_circle(c, n / 2, n / 2, n / 2 - 1)), WHITE)
+    return c.image()
+
+
+def make_lens_mid():
+    img = Image.new("RGBA", (8, 64), (255, 255, 255, 255))
+    return img
 
 # ---------------------------------------------------------------- stars
 
@@ -449,7 +499,6 @@ def make_backdrop():
     c = Canvas(n, n)
     c.paint(np.ones_like(c.X), hexc("E9E4FF"))
     rng = np.random.default_rng(20240611)
-    font = cjk_font(40)
     colours = [hexc(v) for v in TILE_COLOURS.values()]
     grid = 4
     step = n / grid
@@ -469,8 +518,9 @@ def make_backdrop():
                 if not (-60 < px < n + 60 and -60 < py < n + 60):
                     continue
                 if kind == 0:
-                    m = text_mask(c, str(num), font, px, py, angle=ang)
-                    c.paint(m, col, 0.16)
+                    # a ring rather than a digit: digits would look like tiles behind the board
+                    d = np.abs(sd_circle(c, px, py, 15)) - 3.5
+                    c.paint(cov(d), col, 0.16)
                 elif kind == 1:
                     a = math.radians(ang)
                     X0, Y0 = c.X, c.Y
@@ -592,6 +642,11 @@ def main():
     save(make_line_clear(False), "Tiles/ColumnClear.png", WORLD)
     save(make_cell(), "Tiles/Cell.png", WORLD)
     save(make_board_frame(), "Tiles/BoardFrame.png", dict(WORLD, border=[64, 64, 64, 64]))
+    save(make_glow(), "Effects/Glow.png", WORLD)
+    save(make_ring(), "Effects/Ring.png", WORLD)
+    save(make_spark(), "Effects/Spark.png", WORLD)
+    save(make_lens_end(), "Effects/LensEnd.png", WORLD)
+    save(make_lens_mid(), "Effects/LensMid.png", WORLD)
 
     save(make_star(True), "UI/Star.png", {})
     save(make_star(False), "UI/StarEmpty.png", {})

@@ -48,6 +48,15 @@ public sealed class World
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     internal List<Camera> Cameras { get; } = new(4);
 
+    /// <summary>Enabled canvases, in the order they were enabled.</summary>
+    internal List<Canvas> Canvases { get; } = new(16);
+
+    /// <summary>The most recently enabled event system, or null.</summary>
+    internal EventSystem? EventSystem { get; set; }
+
+    /// <summary>The user-interface dispatch of this world's host; null for a world no host runs.</summary>
+    internal UIEventStage? UIEvents { get; set; }
+
     /// <summary>Enabled world colliders, in the order they were enabled.</summary>
     internal List<BoxCollider2D> Colliders { get; } = new(256);
 

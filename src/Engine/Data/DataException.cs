@@ -4,14 +4,14 @@ namespace Engine;
 public sealed class DataException : AssetException
 {
     public DataException(string key, string jsonPath, string problem)
-        : base(key, $"{key}: {(jsonPath.Length == 0 ? "(top)" : jsonPath)}: {problem}")
+        : base(key, JsonErrors.Located(key, jsonPath, problem))
     {
         JsonPath = jsonPath;
         Problem = problem;
     }
 
     public DataException(string key, string jsonPath, string problem, Exception inner)
-        : base(key, $"{key}: {(jsonPath.Length == 0 ? "(top)" : jsonPath)}: {problem}", inner)
+        : base(key, JsonErrors.Located(key, jsonPath, problem), inner)
     {
         JsonPath = jsonPath;
         Problem = problem;

@@ -11,9 +11,9 @@ internal readonly struct JsonRead(string key)
 
     public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
-    public static string Join(string path, string member) => path.Length == 0 ? member : $"{path}.{member}";
+    public static string Join(string path, string member) => JsonErrors.Join(path, member);
 
-    public static string Index(string path, int i) => $"{path}[{i}]";
+    public static string Index(string path, int i) => JsonErrors.Index(path, i);
 
     public DataException Error(string path, string problem) => new(Key, path, problem);
 
@@ -25,7 +25,7 @@ internal readonly struct JsonRead(string key)
         }
         catch (JsonException e)
         {
-            throw new DataException(Key, "", $"not valid JSON: {e.Message}", e);
+            throw new DataException(Key, "", JsonErrors.NotJson(e), e);
         }
     }
 
@@ -137,21 +137,5 @@ internal readonly struct JsonRead(string key)
 
     private static bool IsNumber(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
 
-    public static string Kind(JsonNode? node) => node switch
-    {
-        null => "null",
-        JsonObject => "an object",
-        JsonArray => "an array",
-        JsonValue v => v.GetValueKind() switch
-        {
-            JsonValueKind.String => $"the string \"{Short(v.GetValue<string>())}\"",
-            JsonValueKind.Number => $"the number {v.ToJsonString()}",
-            JsonValueKind.True => "true",
-            JsonValueKind.False => "false",
-            _ => "null",
-        },
-        _ => "something else",
-    };
-
-    private static string Short(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    public static string Kind(JsonNode? node) => JsonErrors.Found(node);
 }

@@ -28,26 +28,52 @@ public sealed class GameHost : IDisposable
     private double _lastFrameStart = double.NaN;
     private bool _disposed;
 
+    /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
+        : this(backend, new GameHostOptions { ContentRoot = contentRoot })
     {
+    }
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
         Backend = backend;
-        ContentRoot = Path.GetFullPath(contentRoot);
+        ContentRoot = Path.GetFullPath(options.ContentRoot);
         World = new World();
         MakeCurrent();
-        AudioDevice.Backend = backend.Audio;
-        InputSystem.Reset();
-        Application.ResetQuit();
-        InputStages.Add(new InputActionsStage());
+        Seed = options.Seed ?? GameRandom.NewSeed();
+        Random = new GameRandom(Seed);
+        if (options.Seed == null)
+        {
+            // A run that was given no seed still leaves the one it drew, so a bug report can replay it.
+            Debug.Log($"seed {Seed}");
+        }
+        Audio = backend.Audio;
+        InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot);
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
         CompletionStages.Add(PendingLoads);
-        InputStages.Add(new UIEventStage());
+        World.UIEvents = new UIEventStage();
+        InputStages.Add(World.UIEvents);
     }
 
     /// <summary>The host the static entry points reach on this flow of control, or null when none is running here (or it was disposed).</summary>
     public static GameHost? Current => t_inFrame ?? CurrentOutsideFrame();
 
     public IPlatformBackend Backend { get; }
+
+    /// <summary>The sound device this host's players use: the backend's, unless replaced.</summary>
+    public IAudioBackend Audio { get; set; }
+
+    /// <summary>What the game told the host about itself.</summary>
+    public GameHostOptions Options { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
+    public ulong Seed { get; }
+
+    /// <summary>The generator behind <see cref="GameRandom.Shared"/> while this host is current.</summary>
+    public GameRandom Random { get; internal set; }
 
     public World World { get; }
 
@@ -58,6 +84,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the last frame drew, as handed to the backend.</summary>
     public DrawList DrawList { get; } = new();
+
+    internal InputActionRouter InputActions { get; } = new();
 
     internal AssetStore AssetStore { get; }
 
@@ -110,7 +138,7 @@ public sealed class GameHost : IDisposable
             stage.Run(Input);
         }
         World.FlushDestroyed();
-        Backend.Audio.Update();
+        Audio.Update();
         _drawListBuilder.Build(World, DrawList);
         Backend.Render(DrawList);
     }
@@ -118,7 +146,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>
     public int Run(Func<int> targetFrameRate)
     {
-        while (!QuitRequested && !Application.QuitRequested && !Backend.CloseRequested)
+        while (!QuitRequested && !Backend.CloseRequested)
         {
             var now = Backend.Now();
             var dt = double.IsNaN(_lastFrameStart) ? 1.0 / 60.0 : now - _lastFrameStart;

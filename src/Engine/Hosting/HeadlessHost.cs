@@ -8,10 +8,19 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(string? contentRoot = null)
+    /// <summary>The seed of a headless host that is given none: a headless run is the same run every time.</summary>
+    public const ulong DefaultSeed = 1;
+
+    /// <param name="contentRoot">The folder asset keys name; by default <c>content</c> beside the program.</param>
+    /// <param name="seed">Seed of the host's random generator.</param>
+    public HeadlessHost(string? contentRoot = null, ulong seed = DefaultSeed)
     {
         Backend = new HeadlessBackend();
-        Host = new GameHost(Backend, contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Host = new GameHost(Backend, new GameHostOptions
+        {
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            Seed = seed,
+        });
     }
 
     public GameHost Host { get; }

@@ -23,4 +23,7 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>The sound device, or a silent one.</summary>
     IAudioBackend Audio { get; }
+
+    /// <summary>Glyph sizes of the fonts this backend draws with; by default the fixed approximation.</summary>
+    IGlyphMetrics GlyphMetrics => TextMetrics.Fallback;
 }

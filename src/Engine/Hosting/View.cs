@@ -1,8 +1,11 @@
 namespace Engine;
 
-/// <summary>The portrait view every scene is laid out for; the window letterboxes it.</summary>
+/// <summary>The view every scene is laid out for (the running host's <see cref="GameHostOptions.ViewSize"/>); the window letterboxes it.</summary>
 public static class View
 {
-    public const float Width = 1080f;
-    public const float Height = 1920f;
+    private static readonly GameHostOptions s_defaults = new();
+
+    public static float Width => (GameHost.Current?.Options ?? s_defaults).ViewSize.X;
+
+    public static float Height => (GameHost.Current?.Options ?? s_defaults).ViewSize.Y;
 }

@@ -14,6 +14,7 @@ public sealed class InputAction
     private readonly bool[] _held;
     private int _heldCount;
     private bool _enabled;
+    private InputActionRouter? _router;
 
     internal InputAction(string name, InputActionType type, InputActionMap actionMap, int[] controls)
     {
@@ -65,9 +66,11 @@ public sealed class InputAction
             return;
         }
 
+        // Remembered, so that disabling later leaves the same host's list whichever host is current then.
+        _router = InputSystem.Router;
         _enabled = true;
         phase = InputActionPhase.Waiting;
-        InputSystem.Register(this);
+        _router.Register(this);
     }
 
     /// <summary>
@@ -83,7 +86,8 @@ public sealed class InputAction
         }
 
         _enabled = false;
-        InputSystem.Unregister(this);
+        _router?.Unregister(this);
+        _router = null;
         bool wasPressed = _heldCount > 0;
         ClearHeld();
         if (wasPressed)
@@ -104,6 +108,7 @@ public sealed class InputAction
     internal void DisableSilently()
     {
         _enabled = false;
+        _router = null;
         ClearHeld();
         phase = InputActionPhase.Disabled;
     }

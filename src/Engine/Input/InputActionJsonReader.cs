@@ -26,7 +26,7 @@ internal sealed class InputActionJsonReader
         catch (JsonException e)
         {
             throw new InputDefinitionException(
-                "$", $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}; expected an object with \"name\" and \"maps\"", sourceName, e);
+                "$", $"{JsonErrors.NotJson(e)}; expected an object with \"name\" and \"maps\"", sourceName, e);
         }
 
         using (document)
@@ -333,15 +333,7 @@ internal sealed class InputActionJsonReader
 
     private InputDefinitionException Error(string path, string problem) => new(path, problem, _source);
 
-    private static string Join(string path, string property) => path.Length == 0 || path == "$" ? property : path + "." + property;
+    private static string Join(string path, string property) => JsonErrors.Join(path, property);
 
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        _ => "null",
-    };
+    private static string Describe(JsonValueKind kind) => JsonErrors.Kind(kind);
 }

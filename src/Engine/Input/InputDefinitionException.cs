@@ -8,7 +8,7 @@ public sealed class InputDefinitionException : Exception
     /// the message reads <c>SOURCE: PATH: PROBLEM</c>, without the source part when none is given.
     /// </summary>
     public InputDefinitionException(string jsonPath, string problem, string? sourceName = null, Exception? innerException = null)
-        : base((sourceName == null ? "" : sourceName + ": ") + jsonPath + ": " + problem, innerException)
+        : base(JsonErrors.Located(sourceName, jsonPath, problem), innerException)
     {
         JsonPath = jsonPath;
         SourceName = sourceName;

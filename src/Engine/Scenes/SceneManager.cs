@@ -21,6 +21,13 @@ public static class SceneManager
     /// <summary>The names of the scene list, in order.</summary>
     public static IReadOnlyList<string> sceneNames => Loader.Names;
 
+    /// <summary>
+    /// The scene list of the content folder <paramref name="contentRoot"/>, read without a host, so that
+    /// a launcher can check a scene name before it opens a window. Throws <see cref="AssetException"/>
+    /// (a <see cref="DataException"/> for a bad file) naming the file and what was wrong.
+    /// </summary>
+    public static IReadOnlyList<string> ReadSceneList(string contentRoot) => new SceneLoader(new AssetStore(contentRoot), new PendingLoads()).Names;
+
     public static Scene GetActiveScene() => World.Current.ActiveScene;
 
     /// <summary>

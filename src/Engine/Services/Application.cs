@@ -12,8 +12,8 @@ public static class Application
     private static string s_persistentDataPath = "";
     private static Func<ProcessStartInfo, bool> s_urlOpener = StartProcess;
 
-    /// <summary>True once <see cref="Quit"/> has been called; the frame loop host ends the loop after the current frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    /// <summary>The running host's <see cref="GameHost.QuitRequested"/>: true once <see cref="Quit"/> has been called on it; false without a host.</summary>
+    public static bool QuitRequested => GameHost.Current?.QuitRequested ?? false;
 
     /// <summary>
     /// Frames per second the host paces to; read by the host every frame, so it may change at any
@@ -23,7 +23,7 @@ public static class Application
 
     /// <summary>
     /// Full path of the persistent data folder. Set by the host at start-up (from
-    /// <see cref="DataFolder.Resolve(IReadOnlyList{string}, Func{string, string?})"/>); empty until then.
+    /// <see cref="DataFolder.Resolve(GameHostOptions, string?, Func{string, string?})"/>); empty until then.
     /// </summary>
     public static string persistentDataPath
     {
@@ -42,11 +42,14 @@ public static class Application
         set => s_urlOpener = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Asks the host to end the application after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
-
-    /// <summary>Clears <see cref="QuitRequested"/>; for tests and hosts that run the loop again.</summary>
-    public static void ResetQuit() => QuitRequested = false;
+    /// <summary>Asks the running host to end its loop after the current frame; a host made later starts afresh.</summary>
+    public static void Quit()
+    {
+        if (GameHost.Current is { } host)
+        {
+            host.QuitRequested = true;
+        }
+    }
 
     /// <summary>
     /// Opens <paramref name="url"/> in the user's browser or mail program. Only absolute

@@ -3,8 +3,10 @@ using System.Text;
 namespace Engine;
 
 /// <summary>
-/// The debug log: one line per message, written to stderr and, once <see cref="OpenLogFile"/> has
-/// succeeded, appended to <c>log.txt</c> in the data folder. Safe to call from any thread.
+/// The debug log: one line per message, appended to <c>log.txt</c> in the data folder once
+/// <see cref="OpenLogFile"/> has succeeded. Lines at <see cref="TerminalLevel"/> or above also go
+/// to stderr; by default that keeps <see cref="Log"/> (the game's events: every move, every clear)
+/// in the file only. Safe to call from any thread.
 /// </summary>
 public static class Debug
 {
@@ -31,14 +33,23 @@ public static class Debug
         set => s_errorOutput = value;
     }
 
-    /// <summary>Logs an informational message.</summary>
-    public static void Log(string message) => Write("", message);
+    /// <summary>The least level that stderr shows as well as the file: <see cref="LogLevel.Info"/> unless set.</summary>
+    public static LogLevel TerminalLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Logs a debug message (the game's events); the file line carries the prefix <c>[debug]</c>.</summary>
+    public static void Log(string message) => Write(LogLevel.Debug, "[debug] ", message);
+
+    /// <summary>Logs what a user wants to read as it happens; no prefix.</summary>
+    public static void LogInfo(string message) => Write(LogLevel.Info, "", message);
 
     /// <summary>Logs a warning; the stderr and file line carry the prefix <c>[warn]</c>.</summary>
-    public static void LogWarning(string message) => Write("[warn] ", message);
+    public static void LogWarning(string message) => Write(LogLevel.Warning, "[warn] ", message);
 
     /// <summary>Logs an error; the stderr and file line carry the prefix <c>[error]</c>.</summary>
-    public static void LogError(string message) => Write("[error] ", message);
+    public static void LogError(string message) => Write(LogLevel.Error, "[error] ", message);
+
+    /// <summary>Writes an error to the log file alone (a stack trace the terminal has no use for); dropped while no file is open.</summary>
+    public static void LogErrorToFile(string message) => Write(LogLevel.Error, "[error] ", message, toTerminal: false);
 
     /// <summary>
     /// Starts appending every later line to <c>log.txt</c> in <paramref name="dataFolder"/>, closing
@@ -126,18 +137,21 @@ public static class Debug
 
     private static bool IsLineBreaking(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 
-    private static void Write(string prefix, string message)
+    private static void Write(LogLevel level, string prefix, string message, bool toTerminal = true)
     {
         string line = ToOneLine(message);
         lock (s_lock)
         {
-            try
+            if (toTerminal && level >= TerminalLevel)
             {
-                ErrorOutput.WriteLine(prefix + line);
-            }
-            catch (IOException)
-            {
-                // A closed stderr must not take the game down with it.
+                try
+                {
+                    ErrorOutput.WriteLine(prefix + line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A closed stderr (which .NET reports as access denied) must not take the game down with it.
+                }
             }
 
             if (s_file != null)
@@ -152,7 +166,14 @@ public static class Debug
                     s_file.Dispose();
                     s_file = null;
                     LogFilePath = null;
-                    ErrorOutput.WriteLine($"[warn] The log file could not be written ({ToOneLine(e.Message)}); logging to stderr only.");
+                    try
+                    {
+                        ErrorOutput.WriteLine($"[warn] The log file could not be written ({ToOneLine(e.Message)}); logging to stderr only.");
+                    }
+                    catch (Exception closed) when (closed is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                    {
+                        // Neither the file nor stderr can take the line.
+                    }
                 }
             }
         }

@@ -11,8 +11,6 @@ namespace Engine;
 /// </summary>
 public sealed class GameRandom
 {
-    private static GameRandom s_shared = new(EntropySeed());
-
     private uint _s0;
     private uint _s1;
     private uint _s2;
@@ -39,13 +37,23 @@ public sealed class GameRandom
     }
 
     /// <summary>
-    /// The generator the game draws from. At start-up it is seeded from the operating system's
-    /// entropy; <see cref="SeedShared"/> replaces it with a seeded one for replays and tests.
+    /// The generator the game draws from: the current host's (see <see cref="GameHost.Random"/>),
+    /// started from the seed of its options. Throws when no host is running.
     /// </summary>
-    public static GameRandom Shared => s_shared;
+    public static GameRandom Shared => Host.Random;
 
-    /// <summary>Replaces <see cref="Shared"/> with a new generator started from <paramref name="seed"/>.</summary>
-    public static void SeedShared(ulong seed) => s_shared = new GameRandom(seed);
+    /// <summary>Replaces the current host's generator with a new one started from <paramref name="seed"/>.</summary>
+    public static void SeedShared(ulong seed) => Host.Random = new GameRandom(seed);
+
+    /// <summary>A seed from the operating system's entropy, for a run that was given none.</summary>
+    public static ulong NewSeed()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        RandomNumberGenerator.Fill(bytes);
+        return BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+    }
+
+    private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No host is running: the shared generator belongs to a running host; make one with new GameRandom(seed).");
 
     /// <summary>Returns the next 32 random bits; every other draw is built from these.</summary>
     public uint NextUInt()
@@ -105,12 +113,5 @@ public sealed class GameRandom
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
-    }
-
-    private static ulong EntropySeed()
-    {
-        Span<byte> bytes = stackalloc byte[8];
-        RandomNumberGenerator.Fill(bytes);
-        return BinaryPrimitives.ReadUInt64LittleEndian(bytes);
     }
 }

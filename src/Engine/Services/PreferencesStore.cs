@@ -131,7 +131,7 @@ public sealed class PreferencesStore
         }
         catch (JsonException e)
         {
-            Reject(path, $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            Reject(path, JsonErrors.NotJson(e));
             return;
         }
 
@@ -152,7 +152,7 @@ public sealed class PreferencesStore
                 }
                 else
                 {
-                    Debug.Log($"Preferences file '{path}': value of '{key}' is not a whole number in the integer range (found {Describe(value)}); dropped.");
+                    Debug.LogWarning($"Preferences file '{path}': value of '{key}' is not a whole number in the integer range (found {Describe(value)}); dropped.");
                 }
             }
         }
@@ -176,17 +176,8 @@ public sealed class PreferencesStore
             outcome = $"it could not be set aside ({e.Message}), so it will not be saved over";
         }
 
-        Debug.Log($"Preferences file '{path}' is unusable: {problem}; {outcome}; starting with defaults.");
+        Debug.LogWarning($"Preferences file '{path}' is unusable: {problem}; {outcome}; starting with defaults.");
     }
 
-    private static string Describe(JsonNode? node) =>
-        node == null ? "null" : node.GetValueKind() switch
-        {
-            JsonValueKind.Number => "the number " + node.ToJsonString(),
-            JsonValueKind.String => "a string",
-            JsonValueKind.True or JsonValueKind.False => "a boolean",
-            JsonValueKind.Array => "an array",
-            JsonValueKind.Object => "an object",
-            _ => "null",
-        };
+    private static string Describe(JsonNode? node) => JsonErrors.Found(node);
 }

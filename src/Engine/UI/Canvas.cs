@@ -12,8 +12,6 @@ namespace Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> s_enabled = new(16);
-
     public int sortingOrder;
 
     public Vector2 referenceResolution = new(View.Width, View.Height);
@@ -35,18 +33,15 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Enabled canvases of the current world, in the order they were enabled.</summary>
-    internal static List<Canvas> Enabled => s_enabled;
-
     protected internal override void Awake() => LayoutRoot();
 
     protected internal override void OnEnable()
     {
         LayoutRoot();
-        s_enabled.Add(this);
+        gameObject.world.Canvases.Add(this);
     }
 
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => gameObject.world.Canvases.Remove(this);
 
     /// <summary>Makes the canvas object the root rectangle centred on the view.</summary>
     internal void LayoutRoot()
@@ -64,15 +59,15 @@ public sealed class Canvas : Component
     internal static void GetSorted(List<Canvas> results)
     {
         results.Clear();
-        var world = World.Current;
-        for (var i = s_enabled.Count - 1; i >= 0; i--)
+        var enabled = World.Current.Canvases;
+        for (var i = enabled.Count - 1; i >= 0; i--)
         {
-            if (s_enabled[i].gameObject.world != world || !s_enabled[i].IsAlive)
+            if (!enabled[i].IsAlive)
             {
-                s_enabled.RemoveAt(i);
+                enabled.RemoveAt(i);
             }
         }
-        foreach (var c in s_enabled)
+        foreach (var c in enabled)
         {
             if (c.isActiveAndEnabled)
             {

@@ -7,31 +7,25 @@ namespace Engine;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private static EventSystem? s_current;
-
-    /// <summary>The most recently enabled event system of the current world, or null (also when it belongs to an earlier world).</summary>
-    public static EventSystem? current
-    {
-        get => s_current is { IsAlive: true } c && World.HasCurrent && c.gameObject.world == World.Current ? c : null;
-        private set => s_current = value;
-    }
+    /// <summary>The most recently enabled event system of the current host's world, or null.</summary>
+    public static EventSystem? current => GameHost.Current?.World.EventSystem;
 
     /// <summary>The topmost UI raycast target under the pointer this frame, or null.</summary>
-    public GameObject? hovered => UIEventStage.Current?.Hovered;
+    public GameObject? hovered => gameObject.world.UIEvents?.Hovered;
 
     /// <summary>The object holding the current press, or null.</summary>
-    public GameObject? pressed => UIEventStage.Current?.Pressed;
+    public GameObject? pressed => gameObject.world.UIEvents?.Pressed;
 
     /// <summary>Whether the pointer is over a UI raycast target.</summary>
     public bool IsPointerOverGameObject() => hovered != null;
 
-    protected internal override void OnEnable() => current = this;
+    protected internal override void OnEnable() => gameObject.world.EventSystem = this;
 
     protected internal override void OnDisable()
     {
-        if (s_current == this)
+        if (gameObject.world.EventSystem == this)
         {
-            s_current = null;
+            gameObject.world.EventSystem = null;
         }
     }
 }

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Glyph sizes for text layout, as fractions of the font size. The running backend installs its own in <see cref="TextMetrics.Current"/>.</summary>
+/// <summary>Glyph sizes for text layout, as fractions of the font size. A backend with fonts offers its own as <see cref="IPlatformBackend.GlyphMetrics"/>.</summary>
 public interface IGlyphMetrics
 {
     /// <summary>How far the pen moves after <paramref name="codepoint"/>, per pixel of font size.</summary>

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The glyph metrics text layout uses: the backend's when it has fonts, otherwise a fixed approximation (Latin half a square, CJK a full square).</summary>
+/// <summary>The glyph metrics text layout uses: those of the current host's backend when it has fonts, otherwise a fixed approximation (Latin half a square, CJK a full square).</summary>
 public static class TextMetrics
 {
     private sealed class Approximate : IGlyphMetrics
@@ -17,5 +17,5 @@ public static class TextMetrics
 
     public static IGlyphMetrics Fallback { get; } = new Approximate();
 
-    public static IGlyphMetrics Current { get; set; } = Fallback;
+    public static IGlyphMetrics Current => GameHost.Current?.Backend.GlyphMetrics ?? Fallback;
 }

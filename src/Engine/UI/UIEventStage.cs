@@ -20,10 +20,6 @@ internal sealed class UIEventStage : IFrameStage
     private GameObject? _drag;
     private Vector2 _lastPosition;
 
-    public UIEventStage() => Current = this;
-
-    public static UIEventStage? Current { get; private set; }
-
     public GameObject? Hovered { get; private set; }
 
     public GameObject? Pressed => _down ?? _clickCandidate;

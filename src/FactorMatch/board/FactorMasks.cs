@@ -46,6 +46,12 @@ internal sealed class FactorMasks
 
     public ulong Shared(int a, int b) => Of(a) & Of(b);
 
+    /// <summary>The largest factor among <paramref name="factors"/>; 0 for none.</summary>
+    public int Largest(ulong factors) => factors == 0 ? 0 : _factors[63 - System.Numerics.BitOperations.LeadingZeroCount(factors)];
+
+    /// <summary>The factor a bit of a mask stands for.</summary>
+    public int FactorAt(int bit) => _factors[bit];
+
     /// <summary>Whether some factor of <paramref name="factors"/> divides <paramref name="number"/>.</summary>
     public bool AnyDivides(ulong factors, int number)
     {

@@ -14,6 +14,7 @@ public partial class GameGrid
             return false;
         }
         clearable.Clear();
+        TellCleared(piece);
         SpawnNewPiece(x, y, PieceType.Empty);
         ClearObstacles(x, y);
         return true;
@@ -44,7 +45,16 @@ public partial class GameGrid
         if (piece.Type == PieceType.Bubble && piece.ClearableComponent is { } clearable)
         {
             clearable.Clear();
+            TellCleared(piece);
             SpawnNewPiece(x, y, PieceType.Empty);
+        }
+    }
+
+    private void TellCleared(GamePiece piece)
+    {
+        for (var i = 0; i < _observers.Count; i++)
+        {
+            _observers[i].OnPieceCleared(piece);
         }
     }
 

@@ -4,9 +4,23 @@ namespace Match3;
 
 public partial class GameGrid
 {
-    public void PressPiece(GamePiece piece) => _pressedPiece = piece;
+    public void PressPiece(GamePiece piece)
+    {
+        _pressedPiece = piece;
+        for (var i = 0; i < _observers.Count; i++)
+        {
+            _observers[i].OnPiecePressed(piece);
+        }
+    }
 
-    public void EnterPiece(GamePiece piece) => _enteredPiece = piece;
+    public void EnterPiece(GamePiece piece)
+    {
+        _enteredPiece = piece;
+        for (var i = 0; i < _observers.Count; i++)
+        {
+            _observers[i].OnPieceEntered(piece);
+        }
+    }
 
     /// <summary>Tries the swap of the pressed and the entered piece when they are neighbours; the selection stays.</summary>
     public void ReleasePiece()
@@ -14,6 +28,10 @@ public partial class GameGrid
         if (_pressedPiece != null && _enteredPiece != null && IsAdjacent(_pressedPiece, _enteredPiece))
         {
             SwapPieces(_pressedPiece, _enteredPiece);
+        }
+        for (var i = 0; i < _observers.Count; i++)
+        {
+            _observers[i].OnPieceReleased();
         }
     }
 
@@ -52,6 +70,10 @@ public partial class GameGrid
             piece2.MovableComponent!.MoveBack(x1, y1, fillTime);
             _pieces[x1, y1] = piece1;
             _pieces[x2, y2] = piece2;
+            for (var i = 0; i < _observers.Count; i++)
+            {
+                _observers[i].OnSwapRefused(piece1, piece2);
+            }
         }
         level.OnMove();
     }
@@ -63,23 +85,52 @@ public partial class GameGrid
     /// </summary>
     internal bool FindMatchingSwap(out GamePiece piece1, out GamePiece piece2)
     {
+        var found = ScanSwaps(null, out var first);
+        (piece1, piece2) = (first.piece1, first.piece2);
+        return found > 0;
+    }
+
+    /// <summary>
+    /// Every neighbour pair whose swap would match by the board's own rule, in the order of
+    /// <see cref="FindMatchingSwap"/>, put into <paramref name="into"/> (cleared first); returns how many.
+    /// The grid is left as it was and nothing is allocated beyond the list's growth: a move list
+    /// for hints and for players written as code.
+    /// </summary>
+    public int GetMatchingSwaps(List<MatchingSwap> into)
+    {
+        into.Clear();
+        return ScanSwaps(into, out _);
+    }
+
+    // Without a list it stops at the first matching pair.
+    private int ScanSwaps(List<MatchingSwap>? into, out MatchingSwap first)
+    {
+        first = default;
+        var count = 0;
         for (var x = 0; x < xDim; x++)
         {
             for (var y = 0; y < yDim; y++)
             {
-                piece1 = _pieces[x, y];
-                if (x + 1 < xDim && SwapWouldMatch(piece1, piece2 = _pieces[x + 1, y]))
+                var piece = _pieces[x, y];
+                for (var side = 0; side < 2; side++)
                 {
-                    return true;
-                }
-                if (y + 1 < yDim && SwapWouldMatch(piece1, piece2 = _pieces[x, y + 1]))
-                {
-                    return true;
+                    var (nx, ny) = side == 0 ? (x + 1, y) : (x, y + 1);
+                    if (nx >= xDim || ny >= yDim || !SwapWouldMatch(piece, _pieces[nx, ny]))
+                    {
+                        continue;
+                    }
+                    var swap = new MatchingSwap(piece, _pieces[nx, ny]);
+                    if (into == null)
+                    {
+                        first = swap;
+                        return 1;
+                    }
+                    into.Add(swap);
+                    count++;
                 }
             }
         }
-        piece1 = piece2 = null!;
-        return false;
+        return count;
     }
 
     private bool SwapWouldMatch(GamePiece piece1, GamePiece piece2)
@@ -113,6 +164,10 @@ public partial class GameGrid
         if (match == null)
         {
             return false;
+        }
+        for (var i = 0; i < _observers.Count; i++)
+        {
+            _observers[i].OnLineMatched(piece, newX, newY, match);
         }
         var cleared = false;
         foreach (var p in match)

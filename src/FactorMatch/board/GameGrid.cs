@@ -33,6 +33,7 @@ public partial class GameGrid : Component
     private GamePiece? _pressedPiece;
     private GamePiece? _enteredPiece;
     private bool _gameOver;
+    private readonly List<IBoardObserver> _observers = [];
 
     /// <summary>True while a fill routine runs.</summary>
     public bool IsFilling { get; private set; }
@@ -145,6 +146,11 @@ public partial class GameGrid : Component
             throw new InvalidOperationException($"GameGrid '{name}': no piece template for {type}");
         }
     }
+
+    /// <summary>Lets <paramref name="observer"/> hear what happens on the board from now on, until removed.</summary>
+    public void AddObserver(IBoardObserver observer) => _observers.Add(observer);
+
+    public void RemoveObserver(IBoardObserver observer) => _observers.Remove(observer);
 
     /// <summary>The piece in a cell; for tests and tools that look at the board.</summary>
     internal GamePiece PieceAt(int x, int y) => _pieces[x, y];

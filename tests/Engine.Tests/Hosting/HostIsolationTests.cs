@@ -2,6 +2,11 @@ namespace Engine.Tests.Hosting;
 
 public sealed class HostIsolationTests
 {
+    private const string BackKey = """
+        { "name": "Keys", "maps": [ { "name": "UI", "actions": [ { "name": "Back" } ],
+          "bindings": [ { "path": "<Keyboard>/escape", "action": "Back" } ] } ] }
+        """;
+
     [Fact]
     public void Hosts_made_in_turn_each_start_from_nothing()
     {
@@ -68,5 +73,31 @@ public sealed class HostIsolationTests
 
         Assert.Equal(40_040, await a);
         Assert.Equal(70_070, await b);
+    }
+
+    [Fact]
+    public void Input_actions_hear_only_the_host_they_were_enabled_on()
+    {
+        var heard = new List<string>();
+        InputAction EnabledBack(string who)
+        {
+            var back = InputActionAsset.FromJson(BackKey).FindAction("UI/Back", throwIfNotFound: true)!;
+            back.performed += _ => heard.Add(who);
+            back.Enable();
+            return back;
+        }
+        using var a = new HeadlessHost();
+        var backA = EnabledBack("A");
+        using var b = new HeadlessHost();
+        EnabledBack("B");
+
+        a.PressKey("Keyboard", "escape");
+        Assert.Equal(["A"], heard);
+
+        backA.Disable();
+        Assert.Equal(0, InputSystem.EnabledActionCount);
+        b.PressKey("Keyboard", "escape");
+        Assert.Equal(["A", "B"], heard);
+        Assert.Equal(1, InputSystem.EnabledActionCount);
     }
 }

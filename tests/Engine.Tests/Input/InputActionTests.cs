@@ -17,6 +17,7 @@ public sealed class InputActionTests : IDisposable
               "bindings": [ { "path": "<Keyboard>/f11", "action": "Fullscreen" } ] } ] }
         """;
 
+    private readonly HeadlessHost _host = new();
     private readonly InputActionAsset _asset = InputActionAsset.FromJson(BackJson);
     private readonly InputAction _back;
     private readonly List<string> _heard = [];
@@ -27,7 +28,7 @@ public sealed class InputActionTests : IDisposable
         Record(_back);
     }
 
-    public void Dispose() => InputSystem.Reset();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("Keyboard", "escape")]

@@ -2,10 +2,12 @@ namespace Engine.Tests.Input;
 
 public sealed class InputDefinitionTests : IDisposable
 {
-    public void Dispose() => InputSystem.Reset();
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData("""{ "name": "A", "maps": [ """, "$", "malformed JSON")]
+    [InlineData("""{ "name": "A", "maps": [ """, "$", "not valid JSON (line 1")]
     [InlineData("""[]""", "$", "expected an object")]
     [InlineData("""{ "maps": [] }""", "name", "missing")]
     [InlineData("""{ "name": "", "maps": [] }""", "name", "empty")]

@@ -10,11 +10,7 @@ public sealed class AudioTests : IDisposable
     public void Without_a_sound_device_players_keep_their_state()
     {
         using var audio = new RaylibAudioBackend();
-        if (audio.HasDevice)
-        {
-            Console.Error.WriteLine("this machine has a sound device; the silent path is not exercised");
-            return;
-        }
+        Assert.SkipWhen(audio.HasDevice, "this machine has a sound device; the silent path cannot be exercised");
         AudioDevice.Backend = audio;
         var clip = new AudioClip("Assets/05.Audio Clip/pop.wav");
         audio.Prepare(clip, [1, 2, 3]);
@@ -39,11 +35,7 @@ public sealed class AudioTests : IDisposable
     public void With_a_sound_device_a_clip_that_does_not_decode_plays_nothing()
     {
         using var audio = new RaylibAudioBackend();
-        if (!audio.HasDevice)
-        {
-            Console.Error.WriteLine("this machine has no sound device; the undecodable-clip path is not exercised");
-            return;
-        }
+        Assert.SkipUnless(audio.HasDevice, "this machine has no sound device; the undecodable-clip path cannot be exercised");
         AudioDevice.Backend = audio;
         var clip = new AudioClip("Assets/05.Audio Clip/broken.wav");
         audio.Prepare(clip, [1, 2, 3]);

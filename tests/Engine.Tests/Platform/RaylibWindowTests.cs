@@ -25,17 +25,14 @@ public sealed class RaylibWindowTests
     public void Demo_scene_renders_letterboxed_with_widgets_where_the_layout_puts_them()
     {
         using var display = new XvfbDisplay();
-        if (display.SkipReason != null)
-        {
-            Console.Error.WriteLine(display.SkipReason);
-            return;
-        }
+        display.Require();
         var shot = Path.Combine(Path.GetTempPath(), "factormatch-window-test", "demo.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         var content = RepoPaths.Content;
-        var backend = new RaylibBackend(540, 960, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);
-        using var host = new GameHost(backend, content);
+        var options = new GameHostOptions { ContentRoot = content };
+        var backend = new RaylibBackend(options, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);
+        using var host = new GameHost(backend, options);
         SceneManager.LoadScene("Demo");
         host.RunFrame(1f / 60f);
         host.RunFrame(1f / 60f);

@@ -17,7 +17,6 @@ public sealed class ApplicationTests : IDisposable
     public void Dispose()
     {
         Application.UrlOpener = _previousOpener;
-        Application.ResetQuit();
         Application.targetFrameRate = 60;
         _log.Dispose();
     }
@@ -98,13 +97,16 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Quit_is_a_request_the_host_reads_and_tests_reset()
+    public void Quit_is_a_request_of_the_running_host_that_the_next_host_does_not_inherit()
     {
-        Assert.False(Application.QuitRequested);
-        Application.Quit();
-        Assert.True(Application.QuitRequested);
-        Application.ResetQuit();
-        Assert.False(Application.QuitRequested);
+        using (var first = new HeadlessHost())
+        {
+            Assert.False(Application.QuitRequested);
+            Application.Quit();
+            Assert.True(Application.QuitRequested && first.Host.QuitRequested);
+        }
+        using var second = new HeadlessHost();
+        Assert.False(Application.QuitRequested || second.Host.QuitRequested);
     }
 
     [Fact]

@@ -3,21 +3,21 @@ namespace Engine.Tests.Services;
 public class DataFolderTests
 {
     private const string Home = "/home/ada";
+    private static readonly GameHostOptions s_game = new() { DataFolderName = "FactorMatch", DataFolderVariable = "FACTORMATCH_DATA_DIR" };
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/srv/a" }, "/srv/env", "/xdg", "/srv/a")]
-    [InlineData(new[] { "--data-dir=/srv/b" }, "/srv/env", null, "/srv/b")]
-    [InlineData(new[] { "--data-dir", "/srv/a", "--data-dir=/srv/last" }, null, null, "/srv/last")]
-    [InlineData(new[] { "--other", "x" }, "/srv/env", "/xdg", "/srv/env")]
-    [InlineData(new string[0], "", "/xdg", "/xdg/FactorMatch")]
-    [InlineData(new string[0], null, "/xdg", "/xdg/FactorMatch")]
-    [InlineData(new string[0], null, null, "/home/ada/.local/share/FactorMatch")]
-    [InlineData(new string[0], null, "relative/xdg", "/home/ada/.local/share/FactorMatch")]
-    public void Linux_precedence_is_flag_then_environment_then_xdg_then_home(string[] args, string? env, string? xdg, string expected)
+    [InlineData("/srv/a", "/srv/env", "/xdg", "/srv/a")]
+    [InlineData(null, "/srv/env", "/xdg", "/srv/env")]
+    [InlineData("", "/srv/env", "/xdg", "/srv/env")]
+    [InlineData(null, "", "/xdg", "/xdg/FactorMatch")]
+    [InlineData(null, null, "/xdg", "/xdg/FactorMatch")]
+    [InlineData(null, null, null, "/home/ada/.local/share/FactorMatch")]
+    [InlineData(null, null, "relative/xdg", "/home/ada/.local/share/FactorMatch")]
+    public void Linux_precedence_is_flag_then_environment_then_xdg_then_home(string? flag, string? env, string? xdg, string expected)
     {
         var vars = new Dictionary<string, string?> { ["FACTORMATCH_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = Home };
 
-        string resolved = DataFolder.Resolve(args, name => vars.GetValueOrDefault(name), HostPlatform.Linux);
+        string resolved = DataFolder.Resolve(s_game, flag, name => vars.GetValueOrDefault(name), HostPlatform.Linux);
 
         Assert.Equal(expected, resolved);
     }
@@ -27,26 +27,27 @@ public class DataFolderTests
     {
         var vars = new Dictionary<string, string?> { ["HOME"] = Home, ["LOCALAPPDATA"] = @"C:\Users\ada\AppData\Local", ["XDG_DATA_HOME"] = "/xdg" };
 
-        Assert.Equal("/home/ada/Library/Application Support", DataFolder.PlatformBase(HostPlatform.MacOS, name => vars.GetValueOrDefault(name)));
-        Assert.Equal(@"C:\Users\ada\AppData\Local", DataFolder.PlatformBase(HostPlatform.Windows, name => vars.GetValueOrDefault(name)));
-        Assert.Equal("/home/ada/Library/Application Support/FactorMatch", DataFolder.Resolve([], name => vars.GetValueOrDefault(name), HostPlatform.MacOS));
+        Assert.Equal("/home/ada/Library/Application Support", DataFolder.PlatformBase(HostPlatform.MacOS, name => vars.GetValueOrDefault(name), s_game));
+        Assert.Equal(@"C:\Users\ada\AppData\Local", DataFolder.PlatformBase(HostPlatform.Windows, name => vars.GetValueOrDefault(name), s_game));
+        Assert.Equal("/home/ada/Library/Application Support/FactorMatch", DataFolder.Resolve(s_game, null, name => vars.GetValueOrDefault(name), HostPlatform.MacOS));
     }
 
     [Fact]
     public void A_relative_override_becomes_a_full_path()
     {
-        string resolved = DataFolder.Resolve(["--data-dir", "saves"], _ => null);
+        string resolved = DataFolder.Resolve(s_game, "saves", _ => null);
 
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), resolved);
     }
 
-    [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir=")]
-    public void A_flag_without_a_folder_fails_loudly(string flag)
+    [Fact]
+    public void A_game_without_a_variable_reads_none()
     {
-        var e = Assert.Throws<ArgumentException>(() => DataFolder.Resolve([flag], _ => "/srv/env"));
-        Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
+        var vars = new Dictionary<string, string?> { ["FACTORMATCH_DATA_DIR"] = "/srv/env", ["HOME"] = Home };
+
+        string resolved = DataFolder.Resolve(new GameHostOptions { DataFolderName = "Other" }, null, name => vars.GetValueOrDefault(name), HostPlatform.Linux);
+
+        Assert.Equal("/home/ada/.local/share/Other", resolved);
     }
 
     [Fact]

@@ -20,33 +20,55 @@ public sealed class DebugTests : IDisposable
     [InlineData("sep\u2028par\u2029", "sep par ")]
     public void Every_message_becomes_one_line(string message, string expected)
     {
-        Debug.Log(message);
+        Debug.LogInfo(message);
 
         Assert.Equal([expected], _log.Messages);
         Assert.Equal(expected + Environment.NewLine, _log.ErrorText.ToString());
     }
 
     [Fact]
-    public void Levels_prefix_the_written_line_but_not_the_event()
+    public void Levels_prefix_the_written_line_but_not_the_event_and_debug_lines_stay_off_the_terminal()
     {
+        Debug.OpenLogFile(_folder.Path);
         Debug.Log("a");
-        Debug.LogWarning("b");
-        Debug.LogError("c");
+        Debug.LogInfo("b");
+        Debug.LogWarning("c");
+        Debug.LogError("d");
+        Debug.LogErrorToFile("e");
+        Debug.CloseLogFile();
 
-        Assert.Equal(["a", "b", "c"], _log.Messages);
-        Assert.Equal(["a", "[warn] b", "[error] c"], Lines(_log.ErrorText.ToString()));
+        Assert.Equal(["a", "b", "c", "d", "e"], _log.Messages);
+        Assert.Equal(["b", "[warn] c", "[error] d"], Lines(_log.ErrorText.ToString()));
+        Assert.Equal(["[debug] a", "b", "[warn] c", "[error] d", "[error] e"], ReadShared(_folder.File("log.txt")));
+    }
+
+    [Fact]
+    public void A_lower_terminal_level_shows_debug_lines_too()
+    {
+        var before = Debug.TerminalLevel;
+        Debug.TerminalLevel = LogLevel.Debug;
+        try
+        {
+            Debug.Log("move");
+        }
+        finally
+        {
+            Debug.TerminalLevel = before;
+        }
+
+        Assert.Equal(["[debug] move"], Lines(_log.ErrorText.ToString()));
     }
 
     [Fact]
     public void Log_file_receives_each_line_as_it_is_written_and_appends_across_opens()
     {
         Debug.OpenLogFile(_folder.Path);
-        Debug.Log("first\nmessage");
+        Debug.LogInfo("first\nmessage");
         // Read while the file is still open: each line must already be flushed.
         Assert.Equal(["first message"], ReadShared(_folder.File("log.txt")));
 
         Debug.CloseLogFile();
-        Debug.Log("not in the file");
+        Debug.LogInfo("not in the file");
         Debug.OpenLogFile(_folder.Path);
         Debug.LogError("second");
         Debug.CloseLogFile();

@@ -86,13 +86,30 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void SeedShared_makes_the_shared_generator_replayable()
+    public void The_shared_generator_is_the_current_hosts_and_replays_from_its_seed()
     {
-        GameRandom.SeedShared(42);
-        int[] first = Enumerable.Range(0, 5).Select(_ => GameRandom.Shared.Range(0, 100)).ToArray();
-        GameRandom.SeedShared(42);
-        int[] second = Enumerable.Range(0, 5).Select(_ => GameRandom.Shared.Range(0, 100)).ToArray();
+        static int[] Draw() => Enumerable.Range(0, 5).Select(_ => GameRandom.Shared.Range(0, 100)).ToArray();
+        int[] first;
+        using (new HeadlessHost(seed: 42))
+        {
+            first = Draw();
+        }
+        Assert.Throws<InvalidOperationException>(() => GameRandom.Shared);
 
-        Assert.Equal(first, second);
+        using var host = new HeadlessHost(seed: 42);
+        Assert.Equal(first, Draw());
+        GameRandom.SeedShared(42);
+        Assert.Equal(first, Draw());
+        Assert.Equal(42UL, host.Host.Seed);
+    }
+
+    [Fact]
+    public void A_host_given_no_seed_draws_one_and_logs_it()
+    {
+        using var log = new LogCapture();
+        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { ContentRoot = AppContext.BaseDirectory });
+
+        Assert.Equal($"seed {host.Seed}", Assert.Single(log.Messages));
+        Assert.Equal(new GameRandom(host.Seed).Range(0, 1000), GameRandom.Shared.Range(0, 1000));
     }
 }

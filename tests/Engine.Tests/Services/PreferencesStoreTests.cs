@@ -103,10 +103,10 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"loud\"", "a string")]
+    [InlineData("\"loud\"", "the string \"loud\"")]
     [InlineData("1.5", "the number 1.5")]
     [InlineData("3000000000", "the number 3000000000")]
-    [InlineData("true", "a boolean")]
+    [InlineData("true", "found true")]
     [InlineData("null", "null")]
     [InlineData("{}", "an object")]
     public void A_single_bad_value_is_dropped_and_the_others_stay(string badValue, string found)

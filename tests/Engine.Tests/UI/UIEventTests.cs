@@ -80,7 +80,7 @@ public sealed class UIEventTests : IDisposable
         Assert.Equal(new Vector2(1080f, 1920f), CanvasSpace.ToView(new Vector2(540f, -960f)));
         var box = Box("B", new Vector2(100f, 200f), new Vector2(50f, 50f));
         Assert.Equal(new RectF(75f, 175f, 50f, 50f), box.rectTransform.WorldRect);
-        Assert.Same(box, UIEventStage.Current!.Raycast(CanvasSpace.FromView(new Vector2(640f, 760f))));
+        Assert.Same(box, _host.World.UIEvents!.Raycast(CanvasSpace.FromView(new Vector2(640f, 760f))));
     }
 
     [Fact]

@@ -23,6 +23,34 @@ public sealed class SandboxSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_seeded_host_fills_the_same_board_every_time()
+    {
+        // Every number the fill lays comes from the host's generator: the seed alone decides the board.
+        static string SettledBoard(ulong seed)
+        {
+            using var host = new HeadlessHost(seed: seed);
+            _ = typeof(GameGrid).Assembly;
+            host.LoadScene("Sandbox");
+            var grid = GameObject.FindFirstObjectByType<GameGrid>()!;
+            host.RunUntil(() => !grid.IsFilling, 2000, what: "the fill to settle");
+            var cells = new List<string>();
+            for (var y = 0; y < grid.yDim; y++)
+            {
+                for (var x = 0; x < grid.xDim; x++)
+                {
+                    var piece = grid.PieceAt(x, y);
+                    cells.Add(piece.GetComponent<ColorPiece>() is { } number ? number._textNum.ToString() : piece.Type.ToString());
+                }
+            }
+            return string.Join(' ', cells);
+        }
+
+        var first = SettledBoard(7);
+        Assert.Equal(first, SettledBoard(7));
+        Assert.NotEqual(first, SettledBoard(8));
+    }
+
+    [Fact]
     public void The_board_sets_itself_up_fills_and_takes_a_dragged_match()
     {
         var grid = LoadSandbox();

@@ -19,19 +19,19 @@ public sealed class GameFlowTests : IDisposable
     private static Button LevelButton(int number) => StageScreen.levelSelectPanel.allGrandchildren[number - 1].GetComponent<Button>()!;
 
     [Fact]
-    public void From_the_stage_screen_to_a_won_level_1_and_back_with_level_2_open()
+    public void From_the_title_to_a_won_level_1_and_back_to_the_stage_screen_with_level_2_open()
     {
         GameOver result = null!;
         new StepScript(_fx.Host)
-            .AddStep("start in Main on the stage screen", () =>
-            {
-                _fx.Host.LoadScene("Main");
-                _fx.PushAndWait(PanelKeys.StageSelect, null, true);
-            })
+            .AddStep("start the game", () => _fx.Host.LoadScene("Launch"))
+            .AddStep("the title opens in Main", () => _fx.Host.RunUntilLoaded(() => Manager.Top is TitlePanel && SceneManager.GetActiveScene().name == "Main"))
+            .AddFrames("the title slides in", 30)
+            .AddStep("press start", () => _fx.Click(Top<TitlePanel>().StartButton))
+            .AddStep("the stage screen opens", () => _fx.Host.RunUntilLoaded(() => Manager.Top is SelectStagePanel))
             .AddFrames("the stage screen slides in", 20)
             .AddAssert("level 1 is open and level 2 locked", () => LevelButton(1).interactable && !LevelButton(2).interactable)
             .AddStep("press level 1", () => _fx.Click(LevelButton(1)))
-            .AddUntilStep("Level1 plays under the battle overlay", () => Manager.Top is BattlePanel && SceneManager.GetActiveScene().name == "Level1", 5000)
+            .AddStep("Level1 plays under the battle overlay", () => _fx.Host.RunUntilLoaded(() => Manager.Top is BattlePanel && SceneManager.GetActiveScene().name == "Level1"))
             .AddStep("twenty matching moves", () =>
             {
                 var level = Level;
@@ -45,7 +45,7 @@ public sealed class GameFlowTests : IDisposable
             .AddUntilStep("three stars and the score", () => result.scoreText.gameObject.activeSelf, 300)
             .AddAssert("three stars", () => LevelFixture.Shown(result.stars) == 3)
             .AddStep("press done", () => _fx.Click(result.screenParent.transform.Find("Panel")!.Find("Done")!.gameObject.GetComponent<Button>()!))
-            .AddUntilStep("back in Main on the stage screen", () => Manager.Top is SelectStagePanel && SceneManager.GetActiveScene().name == "Main", 5000)
+            .AddStep("back in Main on the stage screen", () => _fx.Host.RunUntilLoaded(() => Manager.Top is SelectStagePanel && SceneManager.GetActiveScene().name == "Main"))
             .AddFrames("the stage screen slides in", 20)
             .AddAssert("level 2 is open now, level 3 still locked", () => LevelButton(2).interactable && !LevelButton(3).interactable)
             .AddAssert("the progress and the stars are on disk", () =>

@@ -20,6 +20,7 @@ internal sealed class ScreenFixture : IDisposable
         Directory.CreateDirectory(DataFolder);
         Application.persistentDataPath = DataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(DataFolder, "prefs.json"));
+        ConfigManager.Reset();
         Host = new HeadlessHost();
         Log = new LogLines();
     }
@@ -74,6 +75,7 @@ internal sealed class ScreenFixture : IDisposable
         Host.Dispose();
         Application.persistentDataPath = _savedDataPath;
         Prefs.Store = _savedPrefs;
+        ConfigManager.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

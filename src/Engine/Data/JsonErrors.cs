@@ -1,0 +1,50 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// The wording every JSON reader of the engine uses for a fault (data files, input definitions,
+/// user files): where, as <c>SOURCE: PATH: PROBLEM</c>, and what was found.
+/// </summary>
+internal static class JsonErrors
+{
+    /// <summary><c>path.member</c>; a member of the whole text (path "" or "$") is just its name.</summary>
+    public static string Join(string path, string member) => path.Length == 0 || path == "$" ? member : $"{path}.{member}";
+
+    public static string Index(string path, int i) => $"{path}[{i}]";
+
+    /// <summary><c>SOURCE: PATH: PROBLEM</c>; the empty path (the whole text) reads "(top)", no source leaves that part out.</summary>
+    public static string Located(string? source, string path, string problem)
+        => $"{(source == null ? "" : source + ": ")}{(path.Length == 0 ? "(top)" : path)}: {problem}";
+
+    public static string NotJson(JsonException e) => $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})";
+
+    /// <summary>A kind of value, for "found ...; expected ..." where the value itself does not matter.</summary>
+    public static string Kind(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    /// <summary>What was found, with short strings and numbers quoted.</summary>
+    public static string Found(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonValue v => v.GetValueKind() switch
+        {
+            JsonValueKind.String => $"the string \"{Short(v.GetValue<string>())}\"",
+            JsonValueKind.Number => $"the number {v.ToJsonString()}",
+            JsonValueKind.True => "true",
+            JsonValueKind.False => "false",
+            var kind => Kind(kind),
+        },
+        _ => Kind(node.GetValueKind()),
+    };
+
+    private static string Short(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}

@@ -1,0 +1,66 @@
+using Engine;
+
+namespace Match3;
+
+/// <summary>Finds and prepares the data folder before anything is written there, and says in the user's terms what is wrong with one that cannot be used.</summary>
+internal static class DataFolderCheck
+{
+    /// <summary>Null when <paramref name="dataFolder"/> exists and takes files; else one line for the user.</summary>
+    public static string? Prepare(GameHostOptions options, string? requested, out string dataFolder)
+    {
+        dataFolder = "";
+        string path;
+        try
+        {
+            path = DataFolder.Resolve(options, requested, Environment.GetEnvironmentVariable);
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+        var elsewhere = options.DataFolderVariable == null ? "name another with --data-dir" : $"name another with --data-dir or {options.DataFolderVariable}";
+        if (File.Exists(path))
+        {
+            return $"The data folder {path} is a file, not a folder; {elsewhere}.";
+        }
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var blocker = FileInTheWay(path);
+            return blocker != null
+                ? $"The data folder {path} cannot be made: {blocker} is a file, not a folder; {elsewhere}."
+                : $"The data folder {path} cannot be made: {(e is UnauthorizedAccessException ? "permission denied" : "the disk refused it")}; {elsewhere}.";
+        }
+        var probe = Path.Combine(path, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The data folder {path} does not take new files ({(e is UnauthorizedAccessException ? "permission denied" : "the disk refused it")}); {elsewhere}.";
+        }
+        dataFolder = path;
+        return null;
+    }
+
+    private static string? FileInTheWay(string path)
+    {
+        for (var dir = Path.GetDirectoryName(path); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir))
+            {
+                return dir;
+            }
+            if (Directory.Exists(dir))
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Match3;
+
+/// <summary>What the player asked for on the command line; paths are full paths.</summary>
+internal sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames to render before the screenshot; null when not given.</summary>
+    public int? Frames { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    public bool Help { get; init; }
+}

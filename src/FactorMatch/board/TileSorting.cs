@@ -1,0 +1,57 @@
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// Draws a number tile's sprite and number together, one tile after another, so that a tile
+/// crossing another covers that one's number too instead of both numbers showing above both
+/// sprites. Each cell has its own pair of sorting orders from <see cref="baseOrder"/> up; a tile
+/// being cleared draws above every cell, as it pops out of the board.
+/// </summary>
+public class TileSorting : Component
+{
+    /// <summary>The order of the top-left cell's sprite; its number draws one above.</summary>
+    public int baseOrder = 100;
+
+    private GamePiece _piece = null!;
+    private SpriteRenderer? _sprite;
+    private TextMesh? _text;
+    private int _slot = -1;
+
+    protected override void Awake()
+    {
+        _piece = GetComponent<GamePiece>()
+            ?? throw new InvalidOperationException($"'{name}': tile sorting needs a GamePiece on the same object.");
+        _sprite = transform.Find("piece")?.gameObject.GetComponent<SpriteRenderer>();
+        _text = transform.Find("text")?.gameObject.GetComponent<TextMesh>();
+        // Until the tile has a cell it draws as the top-left one, so even its first frame is in order.
+        Apply(0);
+    }
+
+    protected override void Update()
+    {
+        var grid = _piece.GameGridRef;
+        var cells = grid.xDim * grid.yDim;
+        var cell = (Math.Clamp(_piece.Y, 0, grid.yDim - 1) * grid.xDim) + Math.Clamp(_piece.X, 0, grid.xDim - 1);
+        var slot = _piece.ClearableComponent is { IsBeingCleared: true } ? cells + cell : cell;
+        if (slot == _slot)
+        {
+            return;
+        }
+        Apply(slot);
+    }
+
+    private void Apply(int slot)
+    {
+        _slot = slot;
+        var order = baseOrder + (2 * slot);
+        if (_sprite != null)
+        {
+            _sprite.sortingOrder = order;
+        }
+        if (_text != null)
+        {
+            _text.sortingOrder = order + 1;
+        }
+    }
+}

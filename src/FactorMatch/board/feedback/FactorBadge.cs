@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// The factor lens: a small pill with a factor (or a list of factors) on it, shown for a moment over
+/// the board and faded out. Its look lives in its template (children "left", "mid" and "right" make
+/// the pill, "text" the label); a caller only says what to show, where, and for how long.
+/// </summary>
+public class FactorBadge : Component
+{
+    /// <summary>Colour of the pill for a matched line, and for the factors of a refused swap.</summary>
+    public Color matchColor = new(1f, 0.69f, 0.13f);
+
+    public Color refusedColor = new(0.45f, 0.42f, 0.62f);
+
+    /// <summary>Height of the pill in world units; its ends are half circles of this diameter.</summary>
+    public float height = 0.34f;
+
+    /// <summary>Widths of a digit and of a wide (CJK) character, as fractions of the label's line height.</summary>
+    public float digitWidth = 0.56f;
+
+    public float wideWidth = 1f;
+
+    /// <summary>Seconds of the pop at the start and of the fade at the end.</summary>
+    public float popSeconds = 0.08f;
+
+    public float fadeSeconds = 0.2f;
+
+    private SpriteRenderer? _left;
+    private SpriteRenderer? _mid;
+    private SpriteRenderer? _right;
+    private TextMesh? _text;
+    private Color _pill;
+    private Color _ink;
+    private Color _outline;
+    private float _age;
+    private float _seconds;
+    private Transform? _follow;
+    private Vector3 _offset;
+
+    public bool IsShowing => gameObject.activeSelf;
+
+    /// <summary>Shows <paramref name="label"/> at <paramref name="at"/> for <paramref name="seconds"/>, then hides itself.</summary>
+    public void Show(string label, Vector3 at, float seconds, bool refused = false)
+    {
+        _follow = null;
+        transform.position = at;
+        Begin(label, seconds, refused);
+    }
+
+    /// <summary>As <see cref="Show(string, Vector3, float, bool)"/>, keeping <paramref name="offset"/> from a moving object.</summary>
+    public void Follow(string label, Transform target, Vector3 offset, float seconds, bool refused = false)
+    {
+        _follow = target;
+        _offset = offset;
+        transform.position = target.position + offset;
+        Begin(label, seconds, refused);
+    }
+
+    public void Hide()
+    {
+        _follow = null;
+        gameObject.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        _left = transform.Find("left")?.gameObject.GetComponent<SpriteRenderer>();
+        _mid = transform.Find("mid")?.gameObject.GetComponent<SpriteRenderer>();
+        _right = transform.Find("right")?.gameObject.GetComponent<SpriteRenderer>();
+        _text = transform.Find("text")?.gameObject.GetComponent<TextMesh>();
+        _ink = _text?.color ?? Color.white;
+        _outline = _text?.outlineColor ?? Color.clear;
+    }
+
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        if (_age >= _seconds)
+        {
+            Hide();
+            return;
+        }
+        if (_follow != null)
+        {
+            if (_follow.gameObject.IsAlive)
+            {
+                transform.position = _follow.position + _offset;
+            }
+            else
+            {
+                _follow = null;
+            }
+        }
+        var pop = popSeconds > 0f ? Math.Clamp(_age / popSeconds, 0f, 1f) : 1f;
+        // A slight overshoot makes the pill land rather than appear.
+        var scale = pop < 1f ? 0.6f + (0.55f * pop) : 1f;
+        transform.localScale = new Vector3(scale, scale, 1f);
+        var left = _seconds - _age;
+        Apply(fadeSeconds > 0f ? Math.Clamp(left / fadeSeconds, 0f, 1f) : 1f);
+    }
+
+    private void Begin(string label, float seconds, bool refused)
+    {
+        _seconds = seconds;
+        _age = 0f;
+        _pill = refused ? refusedColor : matchColor;
+        gameObject.SetActive(true);
+        transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+        var width = 0f;
+        if (_text != null)
+        {
+            _text.text = label;
+            width = LabelWidth(label, _text.characterSize);
+        }
+        // The middle spans the label; the two ends sit on its edges.
+        var half = width / 2f;
+        if (_mid != null)
+        {
+            _mid.transform.localScale = new Vector3(MathF.Max(width, 0.001f) / SpriteWidth(_mid), height / SpriteHeight(_mid), 1f);
+        }
+        Place(_left, -half);
+        Place(_right, half);
+        Apply(1f);
+    }
+
+    private void Place(SpriteRenderer? end, float x)
+    {
+        if (end == null)
+        {
+            return;
+        }
+        end.transform.localPosition = new Vector3(x, 0f, 0f);
+        var k = height / SpriteHeight(end);
+        end.transform.localScale = new Vector3(k, k, 1f);
+    }
+
+    private void Apply(float alpha)
+    {
+        SetColor(_left, alpha);
+        SetColor(_mid, alpha);
+        SetColor(_right, alpha);
+        if (_text != null)
+        {
+            _text.color = _ink.WithAlpha(_ink.a * alpha);
+            _text.outlineColor = _outline.WithAlpha(_outline.a * alpha);
+        }
+    }
+
+    private void SetColor(SpriteRenderer? s, float alpha)
+    {
+        if (s != null)
+        {
+            s.color = _pill.WithAlpha(_pill.a * alpha);
+        }
+    }
+
+    private float LabelWidth(string label, float lineHeight)
+    {
+        var w = 0f;
+        foreach (var c in label)
+        {
+            w += c > 0x2E80 ? wideWidth : c is ' ' or '·' ? 0.3f : digitWidth;
+        }
+        return w * lineHeight;
+    }
+
+    private static float SpriteWidth(SpriteRenderer s) => s.sprite?.worldSize.X is > 0f and var w ? w : 1f;
+
+    private static float SpriteHeight(SpriteRenderer s) => s.sprite?.worldSize.Y is > 0f and var h ? h : 1f;
+}
