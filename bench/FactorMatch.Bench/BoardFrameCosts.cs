@@ -99,8 +99,34 @@ internal static class BoardFrameCosts
     private static List<double> Busy(PacedLoop loop, GameGrid grid)
     {
         loop.FrameWork = new List<double>(2000);
+        var player = new ScriptedSwap(grid);
+        loop.Host.InputStages.Add(player);
         for (var s = 0; s < Swaps; s++)
         {
+            player.pending = true;
+            loop.Run(1);
+            loop.RunWhile(() => grid.IsFilling, 2000);
+            // Let the last glides and clear animations end before the next swap.
+            loop.Run(20);
+        }
+        loop.Host.InputStages.Remove(player);
+        var work = loop.FrameWork;
+        loop.FrameWork = null;
+        return work;
+    }
+
+    /// <summary>Swaps during input dispatch, where a player's release would, so the swap's own work (sounds, clears) counts in its frame.</summary>
+    private sealed class ScriptedSwap(GameGrid grid) : IFrameStage
+    {
+        public bool pending;
+
+        public void Run(InputFrame input)
+        {
+            if (!pending)
+            {
+                return;
+            }
+            pending = false;
             if (grid.FindMatchingSwap(out var a, out var b))
             {
                 grid.SwapPieces(a, b);
@@ -109,13 +135,7 @@ internal static class BoardFrameCosts
             {
                 grid.SwapPieces(grid.PieceAt(0, 0), grid.PieceAt(1, 0));
             }
-            loop.RunWhile(() => grid.IsFilling, 2000);
-            // Let the last glides and clear animations end before the next swap.
-            loop.Run(20);
         }
-        var work = loop.FrameWork;
-        loop.FrameWork = null;
-        return work;
     }
 
     private static double Percentile(List<double> values, double p)
@@ -132,6 +152,8 @@ internal static class BoardFrameCosts
     private sealed class PacedLoop(GameHost host, RaylibBackend backend)
     {
         private double _last = double.NaN;
+
+        public GameHost Host => host;
 
         /// <summary>When set, each frame's work (without the wait) is added here, in milliseconds.</summary>
         public List<double>? FrameWork { get; set; }

@@ -91,6 +91,7 @@ internal static class RenderBench
             }
             Console.WriteLine($"render.paced_{rate}: {n / Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} fps");
         }
+        RenderBoardScaling.Print(host, backend, args.Contains("--profile"));
         Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
         Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
         BoardFrameCosts.Print(args.Contains("--audio"));

@@ -6,7 +6,10 @@ namespace Engine;
 
 /// <summary>
 /// Sound through raylib: a player's clip streams as music (fed every frame in <see cref="Update"/>),
-/// one-shots play from a small pool of aliases of one decoded sound so they overlap. Without a
+/// one-shots play from a small pool of aliases of one decoded sound so they overlap. Short clips
+/// (sound effects) are decoded on the thread pool as soon as they are prepared and made into sounds
+/// in a later <see cref="Update"/>, so a clip's first one-shot does not decode in the frame that
+/// plays it; longer clips (music) are decoded only if a one-shot asks for them. Without a
 /// sound device it logs one line and does nothing, like the silent backend; the players keep their
 /// state either way. (raylib calls a stream valid even with no device, so the device is what is checked.)
 /// </summary>
@@ -14,16 +17,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int AliasesPerClip = 4;
 
+    // Encoded size up to which a clip counts as a sound effect; music is larger by far and would cost tens of megabytes decoded.
+    private const int DecodeAheadBytes = 256 * 1024;
+
     private readonly List<AudioClip> _clips = [];
     private readonly List<Player> _players = [];
+    private readonly List<ClipData> _decoding = [];
 
-    private sealed class ClipData(byte[] data, string fileType)
+    private sealed class ClipData(string key, byte[] data, string fileType)
     {
+        public readonly string key = key;
         public readonly byte[] data = data;
         public readonly string fileType = fileType;
         public Sound sound;
         public Sound[]? aliases;
         public int next;
+        public Task<Wave>? decoded;
     }
 
     private sealed class Player(AudioSource source)
@@ -50,8 +59,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Prepare(AudioClip clip, byte[] data)
     {
         var type = Path.GetExtension(clip.key).ToLowerInvariant();
-        clip.native = new ClipData(data, type);
+        var clipData = new ClipData(clip.key, data, type);
+        clip.native = clipData;
         _clips.Add(clip);
+        if (HasDevice && data.Length <= DecodeAheadBytes)
+        {
+            // Decoding touches no device state; making the sound does, so that waits for the main thread.
+            clipData.decoded = Task.Run(() => Raylib.LoadWaveFromMemory(type, data));
+            _decoding.Add(clipData);
+        }
     }
 
     public void Play(AudioSource source)
@@ -98,21 +114,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         if (data.aliases == null)
         {
-            var wave = Raylib.LoadWaveFromMemory(data.fileType, data.data);
-            data.sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            // raylib reads through the source's buffer to make an alias, so an undecodable clip would crash there.
-            data.aliases = Raylib.IsSoundValid(data.sound) ? new Sound[AliasesPerClip] : [];
-            for (var i = 0; i < data.aliases.Length; i++)
-            {
-                data.aliases[i] = Raylib.LoadSoundAlias(data.sound);
-            }
-            if (data.aliases.Length == 0)
-            {
-                Debug.LogWarning($"audio: {clip.key} did not decode; its one-shots play silently");
-            }
+            MakeSound(data);
         }
-        if (data.aliases.Length == 0)
+        if (data.aliases!.Length == 0)
         {
             return;
         }
@@ -122,8 +126,43 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.PlaySound(alias);
     }
 
+    /// <summary>Makes the one-shot sound of a clip from its decoded wave, waiting for a decode still under way.</summary>
+    private void MakeSound(ClipData data)
+    {
+        Wave wave;
+        if (data.decoded is { } decoded)
+        {
+            wave = decoded.Result;
+            data.decoded = null;
+            _decoding.Remove(data);
+        }
+        else
+        {
+            wave = Raylib.LoadWaveFromMemory(data.fileType, data.data);
+        }
+        data.sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        // raylib reads through the source's buffer to make an alias, so an undecodable clip would crash there.
+        data.aliases = Raylib.IsSoundValid(data.sound) ? new Sound[AliasesPerClip] : [];
+        for (var i = 0; i < data.aliases.Length; i++)
+        {
+            data.aliases[i] = Raylib.LoadSoundAlias(data.sound);
+        }
+        if (data.aliases.Length == 0)
+        {
+            Debug.LogWarning($"audio: {data.key} did not decode; its one-shots play silently");
+        }
+    }
+
     public void Update()
     {
+        for (var i = _decoding.Count - 1; i >= 0; i--)
+        {
+            if (_decoding[i].decoded!.IsCompleted)
+            {
+                MakeSound(_decoding[i]);
+            }
+        }
         for (var i = 0; i < _players.Count; i++)
         {
             var p = _players[i];
@@ -166,6 +205,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             p.source.native = null;
         }
         _players.Clear();
+        foreach (var pending in _decoding)
+        {
+            Raylib.UnloadWave(pending.decoded!.Result);
+            pending.decoded = null;
+        }
+        _decoding.Clear();
         foreach (var clip in _clips)
         {
             if (clip.native is ClipData { aliases: { } aliases } data)

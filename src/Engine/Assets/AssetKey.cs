@@ -52,8 +52,18 @@ public static class AssetKey
             throw Bad(key, "the key leads outside the content root");
         }
         // A link anywhere along the way may point elsewhere: follow each one that exists.
-        var realRoot = RealPath(root);
-        var real = RealPath(full);
+        string realRoot, real;
+        try
+        {
+            realRoot = RealPath(root);
+            real = RealPath(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(key, FileKinds.Of(full) == FileKind.LinkLoop
+                ? $"{key}: {FileKinds.Problem(FileKind.LinkLoop)}"
+                : $"{key}: cannot follow its symbolic links: {Debug.ToOneLine(e.Message)}", e);
+        }
         if (!IsInside(realRoot, real))
         {
             throw Bad(key, "the key leads outside the content root through a symbolic link");
@@ -61,13 +71,21 @@ public static class AssetKey
         return full;
     }
 
-    /// <summary>The full path of an existing asset; throws "no asset at key" when the file is missing.</summary>
+    /// <summary>
+    /// The full path of an existing asset; throws "no asset at key" when there is no file, and a
+    /// clear error for a named pipe, a device or a link loop there, which is never opened.
+    /// </summary>
     public static string ResolveExisting(string contentRoot, string key)
     {
         var full = Resolve(contentRoot, key);
-        if (!File.Exists(full))
+        var kind = FileKinds.Of(full);
+        if (kind is FileKind.Missing or FileKind.Directory)
         {
             throw new AssetException(key, $"no asset at key '{key}'");
+        }
+        if (FileKinds.Problem(kind) is { } problem)
+        {
+            throw new AssetException(key, $"{key}: {problem}");
         }
         return full;
     }

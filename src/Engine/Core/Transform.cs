@@ -9,15 +9,34 @@ namespace Engine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    private static readonly Transform?[] s_noChildren = [];
+
+    // Children in order with gaps where some left: leaving costs O(1) through the slot each child
+    // keeps, and the gaps close in one pass the next time the children are read.
+    private Transform?[] _children = s_noChildren;
+    private int _slotCount;
+    private int _gaps;
+    private int _slot;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
 
     public Transform? parent { get; private set; }
 
-    public int childCount => _children.Count;
+    public int childCount
+    {
+        get
+        {
+            CloseGaps();
+            return _slotCount;
+        }
+    }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        CloseGaps();
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_slotCount, nameof(index));
+        return _children[index]!;
+    }
 
     public virtual Vector3 localPosition
     {
@@ -55,24 +74,34 @@ public class Transform : Component
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? Find(string childName)
     {
-        foreach (var child in _children)
+        CloseGaps();
+        for (var i = 0; i < _slotCount; i++)
         {
-            if (child.gameObject.name == childName)
+            if (_children[i]!.gameObject.name == childName)
             {
-                return child;
+                return _children[i];
             }
         }
         return null;
     }
 
-    public int GetSiblingIndex() => parent == null ? gameObject.scene?.IndexOfRoot(gameObject) ?? 0 : parent._children.IndexOf(this);
+    public int GetSiblingIndex()
+    {
+        if (parent == null)
+        {
+            return gameObject.scene?.IndexOfRoot(gameObject) ?? 0;
+        }
+        parent.CloseGaps();
+        return _slot;
+    }
 
     public void SetAsLastSibling()
     {
         if (parent != null)
         {
-            parent._children.Remove(this);
-            parent._children.Add(this);
+            var p = parent;
+            p.RemoveChild(this);
+            p.AddChild(this);
         }
     }
 
@@ -80,8 +109,16 @@ public class Transform : Component
     {
         if (parent != null)
         {
-            parent._children.Remove(this);
-            parent._children.Insert(0, this);
+            var p = parent;
+            p.RemoveChild(this);
+            p.CloseGaps();
+            p.AddChild(this);
+            Array.Copy(p._children, 0, p._children, 1, p._slotCount - 1);
+            p._children[0] = this;
+            for (var i = 0; i < p._slotCount; i++)
+            {
+                p._children[i]!._slot = i;
+            }
         }
     }
 
@@ -107,7 +144,7 @@ public class Transform : Component
         var wasActive = gameObject.activeInHierarchy;
         if (parent != null)
         {
-            parent._children.Remove(this);
+            parent.RemoveChild(this);
         }
         else
         {
@@ -116,7 +153,7 @@ public class Transform : Component
         parent = newParent;
         if (newParent != null)
         {
-            newParent._children.Add(this);
+            newParent.AddChild(this);
             gameObject.MoveToScene(newParent.gameObject.scene);
         }
         else
@@ -130,5 +167,57 @@ public class Transform : Component
         gameObject.OnHierarchyActiveChanged(wasActive);
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child) => RemoveChild(child);
+
+    private void AddChild(Transform child)
+    {
+        if (_slotCount == _children.Length)
+        {
+            CloseGaps();
+            if (_slotCount == _children.Length)
+            {
+                Array.Resize(ref _children, Math.Max(4, _slotCount * 2));
+            }
+        }
+        child._slot = _slotCount;
+        _children[_slotCount++] = child;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        var slot = child._slot;
+        if (slot >= _slotCount || _children[slot] != child)
+        {
+            return;
+        }
+        _children[slot] = null;
+        if (slot == _slotCount - 1)
+        {
+            _slotCount--;
+        }
+        else
+        {
+            _gaps++;
+        }
+    }
+
+    private void CloseGaps()
+    {
+        if (_gaps == 0)
+        {
+            return;
+        }
+        var to = 0;
+        for (var from = 0; from < _slotCount; from++)
+        {
+            if (_children[from] is { } c)
+            {
+                c._slot = to;
+                _children[to++] = c;
+            }
+        }
+        Array.Clear(_children, to, _slotCount - to);
+        _slotCount = to;
+        _gaps = 0;
+    }
 }

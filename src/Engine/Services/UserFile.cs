@@ -14,8 +14,9 @@ public static class UserFile
     /// Reads <paramref name="path"/> as UTF-8 text (a leading BOM is dropped) reading at most
     /// <paramref name="maxBytes"/> bytes. Returns true with the text on success. Returns false with
     /// <paramref name="problem"/> null when the file does not exist, and false with a one-line
-    /// description in <paramref name="problem"/> when it is larger than the cap, is not valid UTF-8
-    /// or cannot be read. Never throws for the file's state.
+    /// description in <paramref name="problem"/> when it is not a regular file (a folder, a named
+    /// pipe, a device: never opened), is larger than the cap, is not valid UTF-8 or cannot be read.
+    /// Never throws for the file's state.
     /// </summary>
     public static bool TryReadText(string path, long maxBytes, out string text, out string? problem)
     {
@@ -25,6 +26,17 @@ public static class UserFile
 
         text = "";
         problem = null;
+        // Checked before opening: opening a named pipe would wait for a writer that never comes.
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+        {
+            return false;
+        }
+        if (FileKinds.Problem(kind) is { } notAFile)
+        {
+            problem = notAFile;
+            return false;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -48,4 +48,20 @@ public sealed class AssetKeyTests
 
         Assert.Equal("no asset at key 'Art/none.png'", e.Message);
     }
+
+    [Fact]
+    public void A_named_pipe_or_a_link_loop_at_a_key_is_a_clear_error_and_never_opened()
+    {
+        using var content = new TempContent();
+        NamedPipe.Make(Path.Combine(content.Root, "pipe.prefab"));
+        File.CreateSymbolicLink(Path.Combine(content.Root, "a.prefab"), Path.Combine(content.Root, "b.prefab"));
+        File.CreateSymbolicLink(Path.Combine(content.Root, "b.prefab"), Path.Combine(content.Root, "a.prefab"));
+        using var host = new HeadlessHost(content.Root);
+
+        var pipe = NamedPipe.MustNotBlock(Path.Combine(content.Root, "pipe.prefab"), () => Record.Exception(() => Assets.Load<Template>("pipe.prefab")));
+        var loop = Record.Exception(() => Assets.Load<Template>("a.prefab"));
+
+        Assert.Equal("pipe.prefab: not a regular file (a named pipe, socket or device)", Assert.IsType<AssetException>(pipe).Message);
+        Assert.Equal("a.prefab: its symbolic links lead round in a loop", Assert.IsType<AssetException>(loop).Message);
+    }
 }

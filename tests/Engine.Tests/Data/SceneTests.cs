@@ -62,7 +62,8 @@ public sealed class SceneTests : IDisposable
         });
         _host.RunFrames(3);
 
-        Assert.Equal(0f, progressSeen[0]);
+        // The worker may already have begun when the call returns: only the order of the steps is certain.
+        Assert.InRange(progressSeen[0], 0f, 0.9f);
         Assert.Equal(progressSeen.Order(), progressSeen);
         Assert.Equal(0.9f, op.progress);
         Assert.False(op.isDone);

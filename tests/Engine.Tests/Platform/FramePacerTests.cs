@@ -20,8 +20,9 @@ public sealed class FramePacerTests
             pacer.Wait(rate);
         }
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        // One interval of slack: the first wait may have woken late, and the schedule keeps whole intervals from its deadline.
-        var least = (frames - 1) / (double)rate;
+        // Two intervals of slack: the first wait may wake up to two intervals late without the schedule
+        // starting afresh, and the schedule keeps whole intervals from its first deadline.
+        var least = (frames - 2) / (double)rate;
         Assert.True(elapsed >= least, $"{frames} frames at {rate} fps took {elapsed * 1000:0.00} ms, less than {least * 1000:0.00} ms");
     }
 }

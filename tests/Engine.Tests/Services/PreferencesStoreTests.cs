@@ -91,6 +91,21 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_at_the_file_is_unusable_and_never_opened()
+    {
+        NamedPipe.Make(FilePath);
+
+        var store = NamedPipe.MustNotBlock(FilePath, () => new PreferencesStore(FilePath));
+
+        Assert.Equal(0, store.Count);
+        Assert.Contains("not a regular file", Assert.Single(_log.Messages), StringComparison.Ordinal);
+        Assert.Equal(["prefs.json.bad"], _folder.Names());
+        store.SetInt("a", 5);
+        store.Save();
+        Assert.Equal("""{"a":5}""", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void A_file_over_the_size_cap_is_unusable()
     {
         File.WriteAllText(FilePath, "{\"a\":1,\"pad\":\"" + new string(' ', (int)PreferencesStore.MaxFileBytes) + "\"}");

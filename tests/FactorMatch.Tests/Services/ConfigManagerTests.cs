@@ -120,6 +120,18 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_at_the_file_is_set_aside_unopened_with_one_line()
+    {
+        NamedPipe.Make(ConfigFile);
+
+        Assert.Equal(100, NamedPipe.MustNotBlock(ConfigFile, () => Int("BGMVolume", 100)));
+
+        Assert.Contains("not a regular file", Assert.Single(_log.Lines));
+        Assert.Equal(["Config.json", "Config.json.bad"], Names());
+        Assert.Equal("", File.ReadAllText(ConfigFile));
+    }
+
+    [Fact]
     public void Keys_of_the_wrong_kind_take_their_defaults_and_every_readable_key_is_kept_on_disk()
     {
         const string original = """{"BGMVolume":"loud","SFXVolume":40,"TargetFrameRate":90.5,"Future":"x","SkipStartupLogo":1}""";
