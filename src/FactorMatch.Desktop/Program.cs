@@ -101,11 +101,11 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        Application.persistentDataPath = dataFolder;
-        Prefs.Store = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
         using var backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null);
         using var host = new GameHost(backend, options);
+        host.PersistentDataPath = dataFolder;
+        host.Preferences = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {

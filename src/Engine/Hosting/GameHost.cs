@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>
@@ -102,6 +104,21 @@ public sealed class GameHost : IDisposable
     /// <summary>Set (or call <see cref="Application.Quit"/>) to stop <see cref="Run()"/> after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// Frames per second <see cref="Run()"/> paces to; read every frame, so it may change at any
+    /// time. Zero or less means uncapped. Default 60.
+    /// </summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The persistent data folder (<see cref="Application.persistentDataPath"/>); empty until the game sets it at start-up.</summary>
+    public string PersistentDataPath { get; set; } = "";
+
+    /// <summary>This host's preferences (<see cref="Prefs"/>): in memory, saving nowhere, until the game sets a store with a file.</summary>
+    public PreferencesStore Preferences { get; set; } = new(null);
+
+    /// <summary>What <see cref="Application.OpenURL"/> starts a validated URI with; replaceable for tests.</summary>
+    public Func<ProcessStartInfo, bool> UrlOpener { get; set; } = Application.StartProcess;
+
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> (capped by the game clock).</summary>
     public void RunFrame(float deltaSeconds)
     {
@@ -157,8 +174,8 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    /// <summary>Runs frames paced to <see cref="Application.targetFrameRate"/>, read every frame.</summary>
-    public int Run() => Run(static () => Application.targetFrameRate);
+    /// <summary>Runs frames paced to <see cref="TargetFrameRate"/>, read every frame.</summary>
+    public int Run() => Run(() => TargetFrameRate);
 
     private static GameHost? CurrentOutsideFrame() => s_current.Value is { _disposed: false } host ? host : null;
 

@@ -3,23 +3,25 @@ using System.Diagnostics;
 
 namespace Engine;
 
-/// <summary>Application-wide state the game and the frame loop host share.</summary>
+/// <summary>
+/// The application state the game and its host share: that of the current host (see
+/// <see cref="GameHost.Current"/>). Reading or setting it needs a running host, except
+/// <see cref="QuitRequested"/>.
+/// </summary>
 public static class Application
 {
     /// <summary>Longest part of a refused URL quoted in the log.</summary>
     private const int MaxLoggedUrlLength = 200;
 
-    private static string s_persistentDataPath = "";
-    private static Func<ProcessStartInfo, bool> s_urlOpener = StartProcess;
-
     /// <summary>The running host's <see cref="GameHost.QuitRequested"/>: true once <see cref="Quit"/> has been called on it; false without a host.</summary>
     public static bool QuitRequested => GameHost.Current?.QuitRequested ?? false;
 
-    /// <summary>
-    /// Frames per second the host paces to; read by the host every frame, so it may change at any
-    /// time. Zero or less means uncapped. Default 60.
-    /// </summary>
-    public static int targetFrameRate { get; set; } = 60;
+    /// <inheritdoc cref="GameHost.TargetFrameRate"/>
+    public static int targetFrameRate
+    {
+        get => Host.TargetFrameRate;
+        set => Host.TargetFrameRate = value;
+    }
 
     /// <summary>
     /// Full path of the persistent data folder. Set by the host at start-up (from
@@ -27,8 +29,8 @@ public static class Application
     /// </summary>
     public static string persistentDataPath
     {
-        get => s_persistentDataPath;
-        set => s_persistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
+        get => Host.PersistentDataPath;
+        set => Host.PersistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>
@@ -38,8 +40,8 @@ public static class Application
     /// </summary>
     public static Func<ProcessStartInfo, bool> UrlOpener
     {
-        get => s_urlOpener;
-        set => s_urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+        get => Host.UrlOpener;
+        set => Host.UrlOpener = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Asks the running host to end its loop after the current frame; a host made later starts afresh.</summary>
@@ -73,7 +75,7 @@ public static class Application
         bool started;
         try
         {
-            started = s_urlOpener(startInfo);
+            started = UrlOpener(startInfo);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
@@ -158,12 +160,14 @@ public static class Application
         return startInfo;
     }
 
-    private static bool StartProcess(ProcessStartInfo startInfo)
+    internal static bool StartProcess(ProcessStartInfo startInfo)
     {
         using var process = Process.Start(startInfo);
         // Windows may hand the URI to an already running program and return no process.
         return process != null || startInfo.UseShellExecute;
     }
+
+    private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No host is running: the application state belongs to a running host.");
 
     private static string Quote(string? url) =>
         url == null ? "" : url.Length > MaxLoggedUrlLength ? url[..MaxLoggedUrlLength] + "…" : url;

@@ -1,35 +1,36 @@
 namespace Engine;
 
 /// <summary>
-/// The game's entry point to preferences: forwards every call to <see cref="Store"/>. Until the
-/// application sets <see cref="Store"/> at start-up it is an in-memory store that saves nowhere.
+/// The game's entry point to preferences: forwards every call to <see cref="Store"/>, the current
+/// host's store (see <see cref="GameHost.Preferences"/>). Until the application sets it at start-up
+/// it is an in-memory store that saves nowhere. Every call needs a running host.
 /// </summary>
 public static class Prefs
 {
-    private static PreferencesStore s_store = new(null);
-
-    /// <summary>The store every call goes to. Setting it replaces the store; unsaved values of the old one are lost.</summary>
+    /// <summary>The store every call goes to. Setting it replaces the current host's store; unsaved values of the old one are lost.</summary>
     public static PreferencesStore Store
     {
-        get => s_store;
-        set => s_store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Host.Preferences;
+        set => Host.Preferences = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No host is running: preferences belong to a running host.");
+
     /// <inheritdoc cref="PreferencesStore.GetInt"/>
-    public static int GetInt(string key, int defaultValue = 0) => s_store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
     /// <inheritdoc cref="PreferencesStore.SetInt"/>
-    public static void SetInt(string key, int value) => s_store.SetInt(key, value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     /// <inheritdoc cref="PreferencesStore.HasKey"/>
-    public static bool HasKey(string key) => s_store.HasKey(key);
+    public static bool HasKey(string key) => Store.HasKey(key);
 
     /// <inheritdoc cref="PreferencesStore.DeleteKey"/>
-    public static void DeleteKey(string key) => s_store.DeleteKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     /// <inheritdoc cref="PreferencesStore.DeleteAll"/>
-    public static void DeleteAll() => s_store.DeleteAll();
+    public static void DeleteAll() => Store.DeleteAll();
 
     /// <inheritdoc cref="PreferencesStore.Save"/>
-    public static void Save() => s_store.Save();
+    public static void Save() => Store.Save();
 }

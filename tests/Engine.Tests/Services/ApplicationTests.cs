@@ -4,8 +4,8 @@ namespace Engine.Tests.Services;
 
 public sealed class ApplicationTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
     private readonly LogCapture _log = new();
-    private readonly Func<ProcessStartInfo, bool> _previousOpener = Application.UrlOpener;
     private readonly List<ProcessStartInfo> _started = [];
 
     public ApplicationTests() => Application.UrlOpener = info =>
@@ -16,9 +16,8 @@ public sealed class ApplicationTests : IDisposable
 
     public void Dispose()
     {
-        Application.UrlOpener = _previousOpener;
-        Application.targetFrameRate = 60;
         _log.Dispose();
+        _host.Dispose();
     }
 
     [Theory]

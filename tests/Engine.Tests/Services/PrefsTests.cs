@@ -2,9 +2,9 @@ namespace Engine.Tests.Services;
 
 public sealed class PrefsTests : IDisposable
 {
-    private readonly PreferencesStore _previous = Prefs.Store;
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => Prefs.Store = _previous;
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_facade_goes_to_the_current_store()
@@ -26,5 +26,23 @@ public sealed class PrefsTests : IDisposable
         Prefs.DeleteAll();
         Assert.Equal(0, store.Count);
         Assert.Throws<ArgumentNullException>(() => Prefs.Store = null!);
+    }
+
+    [Fact]
+    public void Each_host_keeps_its_own_preferences()
+    {
+        Prefs.SetInt("UnlockLevelIndex", 3);
+        using (var other = new HeadlessHost())
+        {
+            Assert.False(Prefs.HasKey("UnlockLevelIndex"));
+            Prefs.SetInt("UnlockLevelIndex", 8);
+            _host.MakeCurrent();
+            Assert.Equal(3, Prefs.GetInt("UnlockLevelIndex"));
+            other.MakeCurrent();
+            Assert.Equal(8, Prefs.GetInt("UnlockLevelIndex"));
+        }
+        Assert.Throws<InvalidOperationException>(() => Prefs.GetInt("UnlockLevelIndex"));
+        _host.MakeCurrent();
+        Assert.Equal(3, Prefs.GetInt("UnlockLevelIndex"));
     }
 }

@@ -10,18 +10,15 @@ namespace FactorMatch.Tests.Screens;
 /// </summary>
 internal sealed class ScreenFixture : IDisposable
 {
-    private readonly string _savedDataPath = Application.persistentDataPath;
-    private readonly PreferencesStore _savedPrefs = Prefs.Store;
-
     public ScreenFixture()
     {
         _ = typeof(UIManager).Assembly;
         DataFolder = Path.Combine(Path.GetTempPath(), "fm-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        Host = new HeadlessHost();
         Application.persistentDataPath = DataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(DataFolder, "prefs.json"));
         ConfigManager.Reset();
-        Host = new HeadlessHost();
         Log = new LogLines();
     }
 
@@ -73,8 +70,6 @@ internal sealed class ScreenFixture : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        Application.persistentDataPath = _savedDataPath;
-        Prefs.Store = _savedPrefs;
         ConfigManager.Reset();
         try
         {

@@ -7,7 +7,7 @@ namespace FactorMatch.Tests.Services;
 /// <summary>The settings file: first start, order and form, atomic saves, and files that cannot be used.</summary>
 public sealed class ConfigManagerTests : IDisposable
 {
-    private readonly string _saved = Application.persistentDataPath;
+    private readonly HeadlessHost _host = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-config-" + Guid.NewGuid().ToString("N"));
     private readonly LogLines _log = new();
 
@@ -22,7 +22,7 @@ public sealed class ConfigManagerTests : IDisposable
     {
         _log.Dispose();
         ConfigManager.Reset();
-        Application.persistentDataPath = _saved;
+        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
