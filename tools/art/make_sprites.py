@@ -632,6 +632,20 @@ def make_level_node():
     c.paint(smooth_cov(g, 5) * cov(face), WHITE, 0.55)
     return c.image()
 
+
+def make_icon():
+    """Window icon: one number tile filling the square, so it still reads at 16 px."""
+    size = 256
+    c = Canvas(size, size)
+    base = hexc("A97CF0")
+    cx = cy = size / 2
+    body, inner = candy_body(c, base, cx, cy - 4, 236, 62)
+    centre_plate(c, base, cx, cy - 2, 76)
+    gloss(c, inner, cx, cy - 4, 236)
+    font = ImageFont.truetype(CJK_BOLD, int(92 * SS), index=CJK_SC_INDEX)
+    c.paint(text_mask(c, "12", font, cx, cy), INK)
+    return c.image()
+
 # ---------------------------------------------------------------- main
 
 def main():
@@ -671,6 +685,7 @@ def main():
     save(make_lock(), "UI/Lock.png", {})
     save(make_menu_icon(), "UI/MenuIcon.png", {})
     save(make_level_node(), "UI/LevelNode.png", {})
+    save(make_icon(), "UI/Icon.png", {})
 
 
 if __name__ == "__main__":
