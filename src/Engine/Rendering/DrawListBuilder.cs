@@ -5,11 +5,11 @@ namespace Engine;
 /// <summary>
 /// Builds a frame's <see cref="DrawList"/> from a world without allocating once its buffers have
 /// grown: the world's sprite renderers and labels of the loaded scenes through the main camera (none without one),
-/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order); then the
-/// active canvases by sorting order, each walked in hierarchy order with display-group alpha
-/// multiplied down and <see cref="RectClip"/>s intersected down. Inactive branches, branches under a
-/// group at alpha 0 or a clip of no area, and items of no alpha or entirely outside their clip are
-/// left out.
+/// ordered by a stable sort on (sorting order, sprite before label, hierarchy order), each cut to
+/// the <see cref="WorldClip"/>s above it, a clip item wherever the cut changes; then the active
+/// canvases by sorting order, each walked in hierarchy order with display-group alpha multiplied
+/// down and <see cref="RectClip"/>s intersected down. Inactive branches, branches under a group at
+/// alpha 0 or a clip of no area, and items of no alpha or entirely outside their clip are left out.
 /// </summary>
 internal sealed class DrawListBuilder
 {
@@ -19,6 +19,8 @@ internal sealed class DrawListBuilder
     private DrawList _list = null!;
     private RectF _clip;
     private bool _clipped;
+    private Camera _camera = null!;
+    private WorldClip? _worldClip;
 
     public void Build(World world, DrawList list)
     {
@@ -26,16 +28,21 @@ internal sealed class DrawListBuilder
         list.Clear();
         _worldCount = 0;
         _clipped = false;
+        _clip = default;
         // Without a camera the world shows nothing, so it is not walked.
         if (Camera.main is { } camera)
         {
+            _camera = camera;
             list.Background = camera.backgroundColor;
+            _worldClip = null;
             Walk(world.ActiveScene);
             Walk(world.PersistentScene);
             _world.AsSpan(0, _worldCount).Sort();
             for (var i = 0; i < _worldCount; i++)
             {
-                switch (_world[i].component)
+                ref readonly var entry = ref _world[i];
+                CutTo(entry.clip, entry.clipRect);
+                switch (entry.component)
                 {
                     case SpriteRenderer s:
                         AddSprite(camera, s);
@@ -45,6 +52,9 @@ internal sealed class DrawListBuilder
                         break;
                 }
             }
+            CutTo(null, default);
+            _worldClip = null;
+            _camera = null!;
         }
         // Drop the references, so a destroyed scene is not kept alive by last frame's buffer.
         Array.Clear(_world, 0, _worldCount);
@@ -73,6 +83,19 @@ internal sealed class DrawListBuilder
     private void Visit(Transform t)
     {
         var components = t.gameObject.components;
+        var outerClip = _worldClip;
+        var outerRect = _clip;
+        if (t.gameObject.GetComponent<WorldClip>() is { enabled: true } clip)
+        {
+            var r = ViewRect(clip.WorldRect);
+            var cut = _worldClip != null ? DrawItem.Intersect(_clip, r) : r;
+            if (cut.width <= 0f || cut.height <= 0f)
+            {
+                return;
+            }
+            _worldClip = clip;
+            _clip = cut;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -93,6 +116,30 @@ internal sealed class DrawListBuilder
                 Visit(child);
             }
         }
+        _worldClip = outerClip;
+        _clip = outerRect;
+    }
+
+    /// <summary>A world rectangle (minimum corner, y up) in view pixels through the camera.</summary>
+    private RectF ViewRect(RectF world)
+    {
+        var topLeft = _camera.WorldToView(new Vector3(world.x, world.yMax, 0f));
+        var ppu = _camera.PixelsPerUnit;
+        return new RectF(topLeft.X, topLeft.Y, world.width * ppu, world.height * ppu);
+    }
+
+    /// <summary>Makes <paramref name="clip"/> (null: none) the world clip in effect, with a clip item when that changes what is cut.</summary>
+    private void CutTo(WorldClip? clip, RectF rect)
+    {
+        var clipped = clip != null;
+        if (clipped == _clipped && (!clipped || rect == _clip))
+        {
+            return;
+        }
+        AddClip(clip ?? _worldClip!, clipped, rect);
+        _worldClip = clip ?? _worldClip;
+        _clipped = clipped;
+        _clip = rect;
     }
 
     private void AddWorld(Component c, long order)
@@ -101,7 +148,7 @@ internal sealed class DrawListBuilder
         {
             Array.Resize(ref _world, _worldCount * 2);
         }
-        _world[_worldCount] = new WorldEntry(order, _worldCount, c);
+        _world[_worldCount] = new WorldEntry(order, _worldCount, c, _worldClip, _worldClip != null ? _clip : default);
         _worldCount++;
     }
 
@@ -142,14 +189,21 @@ internal sealed class DrawListBuilder
         {
             source = source with { height = -source.height };
         }
+        var rect = new RectF(at.X - (sprite.pivot.X * w), at.Y - ((1f - sprite.pivot.Y) * h), w, h);
+        if (OutsideClip(rect))
+        {
+            return;
+        }
         ref var item = ref _list.Add();
         item.Kind = DrawKind.Sprite;
         item.Owner = s;
         item.Sprite = sprite;
-        item.Rect = new RectF(at.X - (sprite.pivot.X * w), at.Y - ((1f - sprite.pivot.Y) * h), w, h);
+        item.Rect = rect;
         item.Source = source;
         item.Repeats = repeats;
         item.Color = s.color;
+        item.Clipped = _clipped;
+        item.ClipRect = _clip;
     }
 
     private void AddLabel(Camera camera, TextMesh m)
@@ -241,7 +295,7 @@ internal sealed class DrawListBuilder
         }
     }
 
-    private void AddClip(RectClip owner, bool clipped, RectF rect)
+    private void AddClip(Component owner, bool clipped, RectF rect)
     {
         ref var item = ref _list.Add();
         item.Kind = DrawKind.Clip;
@@ -374,8 +428,8 @@ internal sealed class DrawListBuilder
         return new RectF(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
     }
 
-    /// <summary>A world renderer with its sort key; the sequence number keeps equal keys in hierarchy order.</summary>
-    private readonly record struct WorldEntry(long order, int sequence, Component component) : IComparable<WorldEntry>
+    /// <summary>A world renderer with its sort key and the clip it is cut to; the sequence number keeps equal keys in hierarchy order.</summary>
+    private readonly record struct WorldEntry(long order, int sequence, Component component, WorldClip? clip, RectF clipRect) : IComparable<WorldEntry>
     {
         public int CompareTo(WorldEntry other) => order != other.order ? order.CompareTo(other.order) : sequence.CompareTo(other.sequence);
     }

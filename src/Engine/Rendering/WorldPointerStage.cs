@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// Delivers the pointer to world colliders after the UI had its turn: pressed on the topmost
 /// collider under the pointer, entered when the pointer moves onto another collider, released to
-/// the object that was pressed.
+/// the object that was pressed. A collider is hit only inside the <see cref="WorldClip"/>s above it.
 /// </summary>
 internal sealed class WorldPointerStage : IFrameStage
 {
@@ -52,7 +52,7 @@ internal sealed class WorldPointerStage : IFrameStage
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsAlive || !c.ContainsWorldPoint(point))
+            if (!c.IsAlive || !c.ContainsWorldPoint(point) || !WorldClip.Allows(c.transform, point))
             {
                 continue;
             }

@@ -1,0 +1,78 @@
+using Match3;
+
+namespace FactorMatch.Tests.Desktop;
+
+/// <summary>What a user meets at the terminal: every refusal is one line and its own exit code, never a crash or a stack trace.</summary>
+public sealed class DesktopExitTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-exit-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopExitTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static readonly Dictionary<string, string?> s_noDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    /// <summary>A display number that no server holds: neither a socket nor a lock file names it.</summary>
+    private static string DeadDisplay() =>
+        ":" + Enumerable.Range(500, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+    // Each refused before a window could open, so none of them needs a display.
+    public static TheoryData<string, string[], int, string> Refusals => new()
+    {
+        { "no display at all", [], Program.ExitNoDisplay, "No display: DISPLAY is not set." },
+        { "Wayland alone", ["env:WAYLAND_DISPLAY=wayland-0"], Program.ExitNoDisplay, "WAYLAND_DISPLAY alone is not enough" },
+        { "a display no server answers", ["env:DISPLAY=dead"], Program.ExitNoDisplay, "no X server accepts a connection there" },
+        { "an unknown scene, before the display is asked for", ["--scene", "Nowhere"], Program.ExitUnknownScene, "No scene named 'Nowhere'; the scenes are " },
+        { "an unknown flag", ["--fullscreen"], Program.ExitBadCommandLine, "unknown flag '--fullscreen' (--help lists the flags)" },
+        { "--frames without --screenshot", ["--frames=3"], Program.ExitBadCommandLine, "--frames counts the frames before a screenshot" },
+        { "a screenshot into a missing folder", ["--screenshot", "{folder}/missing/shot.png"], Program.ExitScreenshotNotWritten, "the folder {folder}/missing does not exist" },
+        { "a screenshot onto a folder", ["--screenshot={folder}/dir.png"], Program.ExitScreenshotNotWritten, "is a folder; name a file" },
+        { "a data folder that is a file", ["--data-dir", "{folder}/file"], Program.ExitDataFolderUnusable, "The data folder {folder}/file is a file, not a folder" },
+        { "a data folder under a file", ["--data-dir={folder}/file/sub"], Program.ExitDataFolderUnusable, "cannot be made: {folder}/file is a file, not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Each_refusal_is_one_line_and_its_own_exit_code(string why, string[] args, int exitCode, string line)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "dir.png"));
+        File.WriteAllText(Path.Combine(_folder, "file"), "");
+        var environment = new Dictionary<string, string?>(s_noDisplay);
+        var flags = new List<string>();
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith("env:", StringComparison.Ordinal))
+            {
+                var (name, value) = (arg[4..arg.IndexOf('=', StringComparison.Ordinal)], arg[(arg.IndexOf('=', StringComparison.Ordinal) + 1)..]);
+                environment[name] = value == "dead" ? DeadDisplay() : value;
+            }
+            else
+            {
+                flags.Add(arg.Replace("{folder}", _folder, StringComparison.Ordinal));
+            }
+        }
+
+        var run = DesktopRun.Start([.. flags], environment);
+
+        Assert.True(exitCode == run.ExitCode, $"{why}: exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.Single(run.ErrorLines);
+        Assert.Contains(line.Replace("{folder}", _folder, StringComparison.Ordinal), run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_goes_to_stdout_and_a_closed_stdout_or_stderr_is_no_crash()
+    {
+        var help = DesktopRun.Start(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("Sandbox", help.Out, StringComparison.Ordinal);
+
+        // The shell closes the stream before the program starts, as `>&-` does.
+        foreach (var (args, exitCode) in new[] { ("--help >&-", 0), ("--fullscreen 2>&-", Program.ExitBadCommandLine) })
+        {
+            var closed = DesktopRun.Shell($"exec dotnet '{DesktopRun.Program}' {args}");
+            Assert.True(exitCode == closed.ExitCode, $"{args}: exit {closed.ExitCode}, stderr: {closed.Error}");
+            Assert.DoesNotContain("Unhandled exception", closed.Error, StringComparison.Ordinal);
+        }
+    }
+}

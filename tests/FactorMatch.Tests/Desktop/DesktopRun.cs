@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace FactorMatch.Tests.Desktop;
+
+/// <summary>One run of the desktop program as a user starts it: its own process, exit code, stdout and stderr.</summary>
+internal sealed record DesktopRun(int ExitCode, string Out, string Error)
+{
+    /// <summary>The program beside the tests (the test project references it, so it is built and copied here with its content).</summary>
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "FactorMatch.Desktop.dll");
+
+    public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>
+    /// Runs <paramref name="program"/> (the desktop program unless given) with <paramref name="args"/>;
+    /// <paramref name="environment"/> entries with a null value are removed from the child's
+    /// environment. A data folder under the temp folder is used unless the arguments name one.
+    /// </summary>
+    public static DesktopRun Start(string[] args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null) =>
+        Run("dotnet", [program ?? Program, .. args], environment);
+
+    /// <summary>Runs <paramref name="script"/> in /bin/sh, for what only a shell can set up (closed streams).</summary>
+    public static DesktopRun Shell(string script) => Run("/bin/sh", ["-c", script], null);
+
+    private static DesktopRun Run(string file, string[] args, IReadOnlyDictionary<string, string?>? environment)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        // Never the developer's own preferences: a run without --data-dir gets a throwaway folder.
+        start.Environment["FACTORMATCH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "fm-desktop-" + Environment.ProcessId);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not end within 90 s");
+        }
+        return new DesktopRun(process.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,70 @@
+using Match3;
+
+namespace FactorMatch.Tests.Desktop;
+
+/// <summary>Runs of the desktop program that open a window (under the tests' own Xvfb when the session has no display).</summary>
+public sealed class DesktopWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-window-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_screenshot_run_writes_its_picture_and_says_one_line_about_the_silent_sound()
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        var shot = Path.Combine(_folder, "shot.png");
+        var data = Path.Combine(_folder, "data");
+
+        var run = DesktopRun.Start(["--screenshot", shot, "--frames=2", $"--data-dir={data}", "--seed", "7"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.True(new FileInfo(shot).Length > 1000, "the PNG holds a picture");
+        // Neither the sound library's own lines nor the game's events reach the terminal; the log keeps the rest.
+        Assert.All(run.ErrorLines, line => Assert.Equal("audio: no sound device; playing silently", line));
+        Assert.True(File.Exists(Path.Combine(data, "log.txt")));
+    }
+
+    [Fact]
+    public void A_damaged_scene_is_one_line_naming_the_file_and_path_with_the_stack_kept_in_the_log()
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        var install = CopyOfTheProgram();
+        File.WriteAllText(Path.Combine(install, "content", "Scenes", "Sandbox.scene"), """{ "roots": [ { "name": 5 } ] }""");
+        var data = Path.Combine(_folder, "data");
+
+        var run = DesktopRun.Start(["--data-dir", data], program: Path.Combine(install, "FactorMatch.Desktop.dll"));
+
+        Assert.True(run.ExitCode == Program.ExitDamagedInstall, $"exit {run.ExitCode}, stderr: {run.Error}");
+        var lines = run.ErrorLines.Where(l => !l.StartsWith("audio:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("The game's files are damaged: Scenes/Sandbox.scene: roots[0].name", lines[0], StringComparison.Ordinal);
+        var log = Path.Combine(data, "log.txt");
+        Assert.Equal($"Reinstall the game; the details are in {log}", lines[1]);
+        Assert.Contains(" at Engine.", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
+    /// <summary>The program, its libraries and its content in a folder of the test's own, to damage at will.</summary>
+    private string CopyOfTheProgram()
+    {
+        var install = Path.Combine(_folder, "install");
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            var top = relative.Split(Path.DirectorySeparatorChar)[0];
+            var wanted = relative == top ? file.EndsWith(".dll", StringComparison.Ordinal) || file.EndsWith(".json", StringComparison.Ordinal) : top is "content" or "runtimes";
+            if (wanted)
+            {
+                var to = Path.Combine(install, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+        return install;
+    }
+}
