@@ -5,6 +5,9 @@ namespace Engine;
 /// <summary>Writes files so that a crash or a killed process leaves either the old or the new content, never a mix.</summary>
 public static class AtomicFile
 {
+    private const int TagLength = 8;
+    private const string TempSuffix = ".tmp";
+
     private static readonly UTF8Encoding s_utf8 = new(false);
 
     /// <summary>
@@ -19,7 +22,7 @@ public static class AtomicFile
         ArgumentNullException.ThrowIfNull(text);
 
         string full = Path.GetFullPath(path);
-        string tmp = full + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        string tmp = full + "." + Guid.NewGuid().ToString("N")[..TagLength] + TempSuffix;
         try
         {
             // CreateNew: never write into a file someone else owns.
@@ -36,6 +39,69 @@ public static class AtomicFile
         {
             TryDelete(tmp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that <see cref="WriteAllText"/> leaves beside <paramref name="path"/>
+    /// when the process is killed mid-save (<c>NAME.xxxxxxxx.tmp</c>, eight hex digits). Call it at
+    /// start-up, before the file is read. A temporary file another process is still writing is locked
+    /// and stays; nothing else is touched, and a failure is not reported.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        string prefix = Path.GetFileName(full) + ".";
+        if (folder == null || !Directory.Exists(folder))
+        {
+            return;
+        }
+        try
+        {
+            foreach (string candidate in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix))
+            {
+                if (IsOurTemporary(Path.GetFileName(candidate), prefix) && FileKinds.Of(candidate) == FileKind.Regular)
+                {
+                    TryDeleteUnlocked(candidate);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder: the save will say what is wrong with it.
+        }
+    }
+
+    private static bool IsOurTemporary(string name, string prefix)
+    {
+        if (name.Length != prefix.Length + TagLength + TempSuffix.Length || !name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        foreach (char c in name.AsSpan(prefix.Length, TagLength))
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A writer holds its temporary file with <see cref="FileShare.None"/>: one that cannot be opened so is still being written.</summary>
+    private static void TryDeleteUnlocked(string tmp)
+    {
+        try
+        {
+            using (new FileStream(tmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // In use or not ours to delete: leave it.
         }
     }
 

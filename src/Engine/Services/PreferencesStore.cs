@@ -20,7 +20,8 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// Loads the store from <paramref name="filePath"/>, or makes an in-memory store that saves
-    /// nowhere when it is null. A missing file gives an empty store. A file that is unreadable,
+    /// nowhere when it is null. Temporary files a killed save left beside it are removed first
+    /// (<see cref="AtomicFile.RemoveStaleTemporaries"/>). A missing file gives an empty store. A file that is unreadable,
     /// too large (over <see cref="MaxFileBytes"/>), not JSON or not a JSON object costs exactly one
     /// <see cref="Debug.Log"/> line naming the file and the fault; the file is set aside with
     /// <see cref="UserFile.SetAside"/> and the store starts empty. A member whose value is not an
@@ -31,6 +32,7 @@ public sealed class PreferencesStore
         FilePath = filePath == null ? null : Path.GetFullPath(filePath);
         if (FilePath != null)
         {
+            AtomicFile.RemoveStaleTemporaries(FilePath);
             Load(FilePath);
         }
     }

@@ -121,6 +121,7 @@ public static class ConfigManager
             return;
         }
         m_ConfigFilePath = Path.Combine(folder, m_ConfigFileName);
+        AtomicFile.RemoveStaleTemporaries(m_ConfigFilePath);
         if (File.Exists(m_ConfigFilePath))
         {
             Load();

@@ -32,4 +32,24 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(["taken"], _folder.Names());
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside.txt")));
     }
+
+    [Fact]
+    public void A_start_removes_the_temporary_files_a_killed_save_left_and_nothing_else()
+    {
+        using var log = new LogCapture();
+        string path = _folder.File("prefs.json");
+        string[] kept = ["other.json.0123abcd.tmp", "prefs.json.tmp", "prefs.json.0123ABCD.tmp", "prefs.json.0123abcd.tmp.bak", "prefs.json.live0000.tmp"];
+        foreach (string name in (string[])["prefs.json.0123abcd.tmp", "prefs.json.deadbeef.tmp", .. kept])
+        {
+            File.WriteAllText(_folder.File(name), "{\"a\":1}");
+        }
+        string live = _folder.File("prefs.json.99999999.tmp");
+        using (new FileStream(live, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            _ = new PreferencesStore(path);
+
+            Assert.Equal([.. kept.Append("prefs.json.99999999.tmp").Order(StringComparer.Ordinal)], _folder.Names());
+        }
+        Assert.Empty(log.Messages);
+    }
 }

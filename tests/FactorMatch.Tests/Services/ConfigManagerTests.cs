@@ -132,6 +132,17 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_the_temporary_file_a_killed_save_left()
+    {
+        File.WriteAllText(ConfigFile, "{\"BGMVolume\":40}");
+        File.WriteAllText(ConfigFile + ".0123abcd.tmp", "{\"BGMVolume\":4");
+
+        Assert.Equal(40, Int("BGMVolume", 100));
+
+        Assert.Equal(["Config.json"], Names());
+    }
+
+    [Fact]
     public void Keys_of_the_wrong_kind_take_their_defaults_and_every_readable_key_is_kept_on_disk()
     {
         const string original = """{"BGMVolume":"loud","SFXVolume":40,"TargetFrameRate":90.5,"Future":"x","SkipStartupLogo":1}""";
