@@ -589,6 +589,20 @@ def make_logo():
     c.paint(fill, c.vgrad(hexc("FFE07A"), hexc("FF8A3D"), 190, 255))
     return c.image()
 
+
+def make_icon():
+    """Window icon: one number tile filling the square, so it still reads at 16 px."""
+    size = 256
+    c = Canvas(size, size)
+    base = hexc("A97CF0")
+    cx = cy = size / 2
+    body, inner = candy_body(c, base, cx, cy - 4, 236, 62)
+    centre_plate(c, base, cx, cy - 2, 76)
+    gloss(c, inner, cx, cy - 4, 236)
+    font = ImageFont.truetype(CJK_BOLD, int(92 * SS), index=CJK_SC_INDEX)
+    c.paint(text_mask(c, "12", font, cx, cy), INK)
+    return c.image()
+
 # ---------------------------------------------------------------- main
 
 def main():
@@ -625,6 +639,7 @@ def main():
     save(make_backdrop(), "UI/Backdrop.png", {})
     save(make_title(), "UI/Title.png", {})
     save(make_logo(), "UI/Logo.png", {})
+    save(make_icon(), "UI/Icon.png", {})
 
 
 if __name__ == "__main__":
