@@ -174,7 +174,9 @@ public sealed class RaylibBackend : IPlatformBackend
     private static void FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, Raylib.GetMonitorHeight(monitor));
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var workArea = X11WorkArea.Height();
+        var (fitWidth, fitHeight) = WindowFit.Fit(width, height, workArea > 0 ? Math.Min(workArea, monitorHeight) : monitorHeight);
         if (fitWidth == width && fitHeight == height)
         {
             return;

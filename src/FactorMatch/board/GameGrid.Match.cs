@@ -86,10 +86,7 @@ public partial class GameGrid
             return null;
         }
         var n = color._textNum;
-        _run.Clear();
-        _run.Add(piece);
-        WalkSide(_run, n, newX, newY, -1, 0);
-        WalkSide(_run, n, newX, newY, 1, 0);
+        WalkRun(piece, n, newX, newY, horizontal: true);
         if (_run.Count >= MinRun)
         {
             _arm.Clear();
@@ -104,10 +101,7 @@ public partial class GameGrid
             }
             return Release(result);
         }
-        _run.Clear();
-        _run.Add(piece);
-        WalkSide(_run, n, newX, newY, 0, -1);
-        WalkSide(_run, n, newX, newY, 0, 1);
+        WalkRun(piece, n, newX, newY, horizontal: false);
         if (_run.Count < MinRun)
         {
             _run.Clear();
@@ -119,6 +113,35 @@ public partial class GameGrid
             AppendRowExtension(match, piece, n, newX, newY);
         }
         return Release(match);
+    }
+
+    /// <summary>Whether <see cref="GetMatch"/> would find a line, without building it: nothing is allocated.</summary>
+    internal bool HasMatch(GamePiece piece, int newX, int newY)
+    {
+        if (piece.ColorComponent is not { } color)
+        {
+            return false;
+        }
+        var n = color._textNum;
+        WalkRun(piece, n, newX, newY, horizontal: true);
+        var found = _run.Count >= MinRun;
+        if (!found)
+        {
+            WalkRun(piece, n, newX, newY, horizontal: false);
+            found = _run.Count >= MinRun;
+        }
+        _run.Clear();
+        return found;
+    }
+
+    // The run through the cell along one axis, the moved piece first, into the scratch run.
+    private void WalkRun(GamePiece piece, int n, int x, int y, bool horizontal)
+    {
+        _run.Clear();
+        _run.Add(piece);
+        var (dx, dy) = horizontal ? (1, 0) : (0, 1);
+        WalkSide(_run, n, x, y, -dx, -dy);
+        WalkSide(_run, n, x, y, dx, dy);
     }
 
     // The scratch lists must not keep cleared pieces alive.

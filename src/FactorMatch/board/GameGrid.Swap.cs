@@ -151,7 +151,7 @@ public partial class GameGrid
         int x1 = piece1.X, y1 = piece1.Y, x2 = piece2.X, y2 = piece2.Y;
         _pieces[x1, y1] = piece2;
         _pieces[x2, y2] = piece1;
-        return GetMatch(piece1, x2, y2) != null || GetMatch(piece2, x1, y1) != null;
+        return HasMatch(piece1, x2, y2) || HasMatch(piece2, x1, y1);
     }
 
     private bool IsInGrid(GamePiece piece)

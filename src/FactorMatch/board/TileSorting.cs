@@ -13,10 +13,13 @@ public class TileSorting : Component
     /// <summary>The order of the top-left cell's sprite; its number draws one above.</summary>
     public int baseOrder = 100;
 
+    /// <summary>The order of the top-left cell's sprite while its tile is being cleared.</summary>
+    public int clearingOrder = 600;
+
     private GamePiece _piece = null!;
     private SpriteRenderer? _sprite;
     private TextMesh? _text;
-    private int _slot = -1;
+    private int _order;
 
     protected override void Awake()
     {
@@ -25,26 +28,23 @@ public class TileSorting : Component
         _sprite = transform.Find("piece")?.gameObject.GetComponent<SpriteRenderer>();
         _text = transform.Find("text")?.gameObject.GetComponent<TextMesh>();
         // Until the tile has a cell it draws as the top-left one, so even its first frame is in order.
-        Apply(0);
+        Apply(baseOrder);
     }
 
     protected override void Update()
     {
         var grid = _piece.GameGridRef;
-        var cells = grid.xDim * grid.yDim;
         var cell = (Math.Clamp(_piece.Y, 0, grid.yDim - 1) * grid.xDim) + Math.Clamp(_piece.X, 0, grid.xDim - 1);
-        var slot = _piece.ClearableComponent is { IsBeingCleared: true } ? cells + cell : cell;
-        if (slot == _slot)
+        var order = (_piece.ClearableComponent is { IsBeingCleared: true } ? clearingOrder : baseOrder) + (2 * cell);
+        if (order != _order)
         {
-            return;
+            Apply(order);
         }
-        Apply(slot);
     }
 
-    private void Apply(int slot)
+    private void Apply(int order)
     {
-        _slot = slot;
-        var order = baseOrder + (2 * slot);
+        _order = order;
         if (_sprite != null)
         {
             _sprite.sortingOrder = order;

@@ -18,5 +18,6 @@ public static class GameIdentity
         ViewSize = new System.Numerics.Vector2(1080f, 1920f),
         DataFolderName = "FactorMatch",
         DataFolderVariable = DataFolderVariable,
+        IconKey = "Assets/01.Sprites/UI/Icon.png",
     };
 }

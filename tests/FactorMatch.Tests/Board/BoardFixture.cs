@@ -119,8 +119,8 @@ internal static class BoardFixture
         return grid;
     }
 
-    /// <summary>Builds and sets up a board from rows of cells.</summary>
-    public static GameGrid Build(string[] rows, out RecordingLevel level, float fillTime = 0.15f, PiecePrefab[]? prefabs = null)
+    /// <summary>Builds and sets up a board from rows of cells; <paramref name="beforeSetUp"/> may add to the board object first.</summary>
+    public static GameGrid Build(string[] rows, out RecordingLevel level, float fillTime = 0.15f, PiecePrefab[]? prefabs = null, Action<GameGrid>? beforeSetUp = null)
     {
         level = new GameObject("Level").AddComponent<RecordingLevel>();
         var cells = Parse(rows);
@@ -139,6 +139,7 @@ internal static class BoardFixture
             }
         }
         grid.initialPieces = [.. initial];
+        beforeSetUp?.Invoke(grid);
         grid.gameObject.SetActive(true);
         for (var y = 0; y < yDim; y++)
         {

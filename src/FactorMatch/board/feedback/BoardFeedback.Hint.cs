@@ -21,6 +21,8 @@ public partial class BoardFeedback
 
     private void BuildHint()
     {
+        // Room for every neighbour pair, so finding the hint never grows the list.
+        _swaps.Capacity = 2 * _grid.xDim * _grid.yDim;
         _hintRing1 = MakeSprite("HintRing", ringSprite, ringOrder);
         _hintRing2 = MakeSprite("HintRing", ringSprite, ringOrder);
     }

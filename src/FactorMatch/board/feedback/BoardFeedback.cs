@@ -7,8 +7,9 @@ namespace Match3;
 /// What the player sees and hears of the board beyond its rules: the factor lens over every
 /// matched line and over a refused swap, the lifted tile and the marked neighbour, the shake and
 /// knock after a refused swap, sparks and score pop-ups on every clear, the beam of a line piece,
-/// and the hint of a matching swap on an idle board. Lives on a child of the board; everything it
-/// shows is pooled at start, so play allocates nothing. It never changes a rule, a cell or a glide.
+/// and the hint of a matching swap on an idle board. Comes as a child of the board and moves beside
+/// it at start, after clipping the board's tiles to its cells; everything it shows is pooled, so
+/// play allocates nothing. It never changes a rule, a cell or a glide.
 /// </summary>
 public partial class BoardFeedback : Component, IBoardObserver
 {
@@ -63,7 +64,11 @@ public partial class BoardFeedback : Component, IBoardObserver
 
     public float idleSeconds = 5f;
 
+    private const float ClipMargin = 0.1f;
+
     private GameGrid _grid = null!;
+
+    private float CellPitch => _grid.xDim > 1 ? _grid.GetWorldPosition(1, 0).X - _grid.GetWorldPosition(0, 0).X : 0.75f;
 
     protected override void Awake()
     {
@@ -75,12 +80,25 @@ public partial class BoardFeedback : Component, IBoardObserver
         BuildHint();
     }
 
+    // What this shows must not be cut by the board's clip (a pop-up rises past the top edge), so it
+    // leaves the board for the board's parent once the board is built.
+    protected override void Start()
+    {
+        ClipBoard();
+        transform.SetParent(_grid.transform.parent, worldPositionStays: true);
+    }
+
     protected override void OnEnable() => _grid.AddObserver(this);
 
     protected override void OnDisable() => _grid.RemoveObserver(this);
 
     protected override void Update()
     {
+        if (!_grid.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
         var dt = Time.deltaTime;
         UpdateLens(dt);
         UpdateGestures(dt);
@@ -117,6 +135,23 @@ public partial class BoardFeedback : Component, IBoardObserver
     }
 
     public void OnPieceCleared(GamePiece piece) => Burst(piece);
+
+    // The board's tiles are cut to its cells, so tiles dropping in from the spawn row appear from
+    // behind the top edge; the sides and the bottom get a little room for a lifted tile.
+    private void ClipBoard()
+    {
+        var clip = _grid.gameObject.GetComponent<WorldClip>() ?? _grid.gameObject.AddComponent<WorldClip>();
+        var topLeft = _grid.GetWorldPosition(0, 0);
+        var bottomRight = _grid.GetWorldPosition(_grid.xDim - 1, _grid.yDim - 1);
+        var half = CellPitch / 2f;
+        var left = topLeft.X - half - ClipMargin;
+        var right = bottomRight.X + half + ClipMargin;
+        var top = topLeft.Y + half;
+        var bottom = bottomRight.Y - half - ClipMargin;
+        var board = _grid.transform.position;
+        clip.size = new Vector2(right - left, top - bottom);
+        clip.offset = new Vector2(((left + right) / 2f) - board.X, ((top + bottom) / 2f) - board.Y);
+    }
 
     // A sprite object under this one, made once and reused.
     private SpriteRenderer MakeSprite(string objectName, Sprite? sprite, int order)
