@@ -40,7 +40,7 @@ public sealed class Sprite
     public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
 
     /// <summary>The backend's texture, made on first draw.</summary>
-    public object? native { get; set; }
+    internal object? native { get; set; }
 
     /// <summary>Reads the size from the PNG header; the settings come from the sidecar's text, when there is one.</summary>
     internal static Sprite Load(string key, string fullPath, string? sidecarText)
