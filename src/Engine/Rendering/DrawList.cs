@@ -11,6 +11,7 @@ public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[256];
     private PlacedGlyph[] _glyphs = new PlacedGlyph[512];
+    private int _filled;
 
     public int Count { get; private set; }
 
@@ -45,8 +46,18 @@ public sealed class DrawList
         return ref item;
     }
 
+    /// <summary>Lets go of the objects that last frame's longer list still named, so a dropped scene is not kept alive.</summary>
+    internal void ReleaseStale()
+    {
+        if (_filled > Count)
+        {
+            Array.Clear(_items, Count, _filled - Count);
+        }
+        _filled = Count;
+    }
+
     /// <summary>Drops the last item, which turned out to draw nothing.</summary>
-    internal void RemoveLast() => Count--;
+    internal void RemoveLast() => _items[--Count] = default;
 
     internal void TruncateGlyphs(int count) => GlyphTotal = count;
 

@@ -64,6 +64,7 @@ internal sealed class DrawListBuilder
             AddUI(_canvases[i].transform, 1f);
         }
         _canvases.Clear();
+        list.ReleaseStale();
         _list = null!;
     }
 

@@ -144,6 +144,33 @@ public sealed class DrawListTests : IDisposable
         Assert.Empty(list.ItemsOf(panel, includeChildren: true));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference DrawnAndDestroyed()
+    {
+        var boxes = new GameObject[40];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = Box("Box" + i, Vector2.Zero, new Vector2(10f, 10f));
+        }
+        Frame();
+        foreach (var b in boxes)
+        {
+            GameObject.Destroy(b);
+        }
+        return new WeakReference(boxes[^1]);
+    }
+
+    [Fact]
+    public void A_shorter_frame_lets_go_of_what_a_longer_one_drew()
+    {
+        var gone = DrawnAndDestroyed();
+        Frame();
+        Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive, "last frames' draw list keeps a destroyed object alive");
+    }
+
     [Fact]
     public void An_inactive_branch_a_disabled_widget_and_an_empty_text_draw_nothing()
     {
