@@ -12,10 +12,12 @@ internal static class Program
                 return 0;
             case "board":
                 return BoardBench.Run();
+            case "shell":
+                return ShellBench.Run(args);
             case "render":
                 return RenderBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|render");
+                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|render|shell");
                 return 2;
         }
     }

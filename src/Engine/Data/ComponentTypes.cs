@@ -2,7 +2,11 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Component classes by simple or full name, among the loaded assemblies. The index is rebuilt when a name is missing and more assemblies have loaded since.</summary>
+/// <summary>
+/// Component classes by simple or full name, among the loaded assemblies that can hold one (the
+/// engine and those that build on it). The index is rebuilt when a name is missing and more
+/// assemblies have loaded since.
+/// </summary>
 internal static class ComponentTypes
 {
     private static readonly Lock s_lock = new();
@@ -41,9 +45,12 @@ internal static class ComponentTypes
     private static void Rebuild()
     {
         var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var buildsOnEngine = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var assembly in loaded)
         {
-            if (assembly.IsDynamic)
+            // Listing every type of the runtime's own assemblies cost most of the first scene load.
+            if (assembly.IsDynamic || !BuildsOnEngine(assembly.GetName(), loaded, buildsOnEngine))
             {
                 continue;
             }
@@ -70,6 +77,35 @@ internal static class ComponentTypes
             }
         }
         s_byName = byName;
+    }
+
+    /// <summary>Whether the assembly is the engine or references one that builds on it, directly or through others.</summary>
+    private static bool BuildsOnEngine(AssemblyName name, Assembly[] loaded, Dictionary<string, bool> known)
+    {
+        var key = name.Name ?? "";
+        if (known.TryGetValue(key, out var answer))
+        {
+            return answer;
+        }
+        var assembly = Array.Find(loaded, a => a.GetName().Name == key);
+        if (assembly == null)
+        {
+            // Not loaded, so none of its types can be a loaded component's base.
+            return known[key] = false;
+        }
+        if (assembly == typeof(Component).Assembly)
+        {
+            return known[key] = true;
+        }
+        known[key] = false;
+        foreach (var reference in assembly.GetReferencedAssemblies())
+        {
+            if (BuildsOnEngine(reference, loaded, known))
+            {
+                return known[key] = true;
+            }
+        }
+        return false;
     }
 
     private static void Add(Dictionary<string, List<Type>> byName, string name, Type t)
