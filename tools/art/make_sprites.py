@@ -590,6 +590,49 @@ def make_logo():
     return c.image()
 
 
+# ---------------------------------------------------------------- level selection
+
+def make_lock():
+    """Padlock for a locked level button: plum-grey shackle and body with a keyhole."""
+    n = 96
+    c = Canvas(n, n)
+    shackle = [(30, 46), (30, 32), (34, 22), (42, 16), (54, 16), (62, 22), (66, 32), (66, 46)]
+    c.paint(smooth_cov(sd_round_rect(c, 48, 63, 60, 44, 12), 5), INK, 0.28)
+    c.paint(cov(sd_polyline(c, shackle, 7)), hexc("8C85A3"))
+    c.paint(cov(sd_polyline(c, shackle, 4)), hexc("B9B3CC"))
+    body = sd_round_rect(c, 48, 60, 60, 42, 11)
+    c.paint(cov(body), hexc("6F6887"))
+    c.paint(cov(body + 3), c.vgrad(hexc("B6AFCB"), hexc("8E87A6"), 42, 80))
+    c.paint(cov(sd_circle(c, 48, 56, 6)), INK, 0.8)
+    c.paint(cov(sd_segment(c, 48, 58, 48, 68, 3)), INK, 0.8)
+    return c.image()
+
+
+def make_menu_icon():
+    """Three white bars for a menu button."""
+    n = 96
+    c = Canvas(n, n)
+    for y in (28, 48, 68):
+        c.paint(smooth_cov(sd_segment(c, 24, y + 3, 72, y + 3, 6), 3), INK, 0.25)
+        c.paint(cov(sd_segment(c, 24, y, 72, y, 6)), WHITE)
+    return c.image()
+
+
+def make_level_node():
+    """Round candy button for a level on a stage map; the number is drawn over it."""
+    n = 200
+    c = Canvas(n, n)
+    m = n / 2
+    c.paint(smooth_cov(sd_circle(c, m, m + 8, 84), 10), INK, 0.25)
+    c.paint(cov(sd_circle(c, m, m + 6, 84)), hexc("D9531E"))
+    face = sd_circle(c, m, m - 2, 82)
+    c.paint(cov(face), c.vgrad(hexc("FFC66B"), hexc("FF7A2F"), m - 84, m + 80))
+    c.paint(cov(sd_circle(c, m, m - 2, 62)), c.vgrad(hexc("FFF6E6"), hexc("FFE2BF"), m - 64, m + 60))
+    g = sd_ellipse_approx(c, m - 30, m - 52, 28, 12)
+    c.paint(smooth_cov(g, 5) * cov(face), WHITE, 0.55)
+    return c.image()
+
+
 def make_icon():
     """Window icon: one number tile filling the square, so it still reads at 16 px."""
     size = 256
@@ -639,6 +682,9 @@ def main():
     save(make_backdrop(), "UI/Backdrop.png", {})
     save(make_title(), "UI/Title.png", {})
     save(make_logo(), "UI/Logo.png", {})
+    save(make_lock(), "UI/Lock.png", {})
+    save(make_menu_icon(), "UI/MenuIcon.png", {})
+    save(make_level_node(), "UI/LevelNode.png", {})
     save(make_icon(), "UI/Icon.png", {})
 
 

@@ -11,6 +11,9 @@ public static class PanelKeys
     public const string SceneLoader = "Assets/04.Prefabs/UI Panel/场景加载器页面.prefab";
     public const string ProjectDescription = "Assets/04.Prefabs/UI Panel/项目说明页面.prefab";
 
+    /// <summary>The level preview (<see cref="LevelPreView"/>): "第n关" unfolding with start and close.</summary>
+    public const string LevelPreView = "Assets/04.Prefabs/UI Panel/关卡预览页面.prefab";
+
     /// <summary>The level confirmation of <see cref="MessagePanel2"/>: "第n关" with start and cancel.</summary>
     public const string LevelConfirm = "Assets/04.Prefabs/UI Panel/关卡确认页面.prefab";
 }

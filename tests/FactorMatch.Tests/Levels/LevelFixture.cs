@@ -68,37 +68,11 @@ internal sealed class LevelFixture : IDisposable
         }
     }
 
-    /// <summary>
-    /// Row 0 reads 45 49 20 with 30 under the 49: swapping the 49 down makes 45 30 20, a match of
-    /// three tiles (30 points) that also clears Bubbles at (0, 1) and (2, 1).
-    /// </summary>
-    public void SwapMatching()
-    {
-        Settle();
-        (int x, int y, int number)[] cells = [(0, 0, 45), (1, 0, 49), (2, 0, 20), (3, 0, 1), (1, 1, 30)];
-        foreach (var (x, y, number) in cells)
-        {
-            Grid.PieceAt(x, y).ColorComponent!._textNum = number;
-        }
-        Swap(1, 0, 1, 1);
-    }
+    /// <inheritdoc cref="ScriptedMoves.Matching"/>
+    public void SwapMatching() => ScriptedMoves.Matching(Host, Grid);
 
-    /// <summary>Two tiles numbered 1 in the bottom row trade places and glide back: a move without a match.</summary>
-    public void SwapQuiet()
-    {
-        Settle();
-        Swap(2, Grid.yDim - 1, 3, Grid.yDim - 1);
-    }
-
-    // Pieces are dragged where they stand, so glides and the refill finish first.
-    private void Settle()
-    {
-        Host.RunUntil(() => !Grid.IsFilling, 2000, what: "the refill to settle");
-        Host.RunFrames(30);
-    }
-
-    private void Swap(int x1, int y1, int x2, int y2)
-        => Host.Drag(Grid.PieceAt(x1, y1).transform.position, Grid.PieceAt(x2, y2).transform.position);
+    /// <inheritdoc cref="ScriptedMoves.Quiet"/>
+    public void SwapQuiet() => ScriptedMoves.Quiet(Host, Grid);
 
     /// <summary>Which of the pictures is shown, as an index, or -1 for none.</summary>
     public static int Shown(Image[] pictures)

@@ -50,6 +50,17 @@ internal sealed class ScreenFixture : IDisposable
         Host.FlushInput();
     }
 
+    /// <summary>The button at a path of child names below <paramref name="panel"/>.</summary>
+    public static Button ButtonAt(Component panel, string path)
+    {
+        var t = panel.transform;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part) ?? throw new InvalidOperationException($"no '{part}' in '{path}' below '{panel.name}'");
+        }
+        return t.gameObject.GetComponent<Button>() ?? throw new InvalidOperationException($"no Button at '{path}' below '{panel.name}'");
+    }
+
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
     public void Wait(float seconds) => Host.RunFrames((int)Math.Ceiling((seconds / Host.FrameTime) - 1e-4));
 

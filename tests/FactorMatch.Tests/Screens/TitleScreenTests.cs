@@ -61,19 +61,16 @@ public sealed class TitleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Start_without_a_stage_screen_fails_soft_one_line_and_the_title_comes_back_interactive()
+    public void Start_slides_the_title_out_and_the_stage_screen_takes_its_place()
     {
         _fx.Wait(0.2f);
-        _fx.Log.Lines.Clear();
         _fx.Click(_title.StartButton);
         _fx.Click(_title.StartButton);
-        _fx.Host.RunUntilLoaded(() => !Manager.IsOpening && !_title.IsFreeze);
-        _fx.Wait(0.2f);
+        _fx.Host.RunUntilLoaded(() => Manager.Top is SelectStagePanel, what: "the stage screen");
 
-        var line = Assert.Single(_fx.Log.Lines);
-        Assert.Contains(PanelKeys.StageSelect, line);
-        Assert.Same(_title, Manager.Top);
-        Assert.Equal(((560f, -300f), 1f), (Y, _title.CanvasGroup.alpha));
+        Assert.Equal(1, Manager.StackCount);
+        Assert.Same(Manager.CacheNode, _title.transform.parent);
+        Assert.Equal(0f, _title.CanvasGroup.alpha);
     }
 
     [Fact]
