@@ -12,7 +12,7 @@ public sealed class AudioClip(string key)
     public float length { get; set; }
 
     /// <summary>The backend's playable form of the clip, or null on a silent backend.</summary>
-    public object? native { get; set; }
+    internal object? native { get; set; }
 
     public override string ToString() => key;
 }

@@ -32,7 +32,7 @@ public sealed class AudioSource : Component
     public AudioClip? lastOneShot { get; private set; }
 
     /// <summary>The backend's per-player state.</summary>
-    public object? native { get; set; }
+    internal object? native { get; set; }
 
     /// <summary>Starts the current clip from its beginning; with no clip, the player falls silent.</summary>
     public void Play()

@@ -180,7 +180,7 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
             var mpath = JsonRead.Join(cpath, "method");
             var method = json.String(o["method"] ?? throw json.Error(mpath, "expected the call's \"method\""), mpath);
             var arg = o["arg"] is { } argNode ? json.String(argNode, JsonRead.Join(cpath, "arg")) : null;
-            var call = new CallPlan(target, arg);
+            var call = new CallPlan(target, arg, eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null);
             calls[i] = call;
             // Runs after the target's own fix-up, which resolved its node.
             fixups.Add(() => methods.Bind(call, method, mpath));

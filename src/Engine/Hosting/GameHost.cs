@@ -44,6 +44,7 @@ public sealed class GameHost : IDisposable
         ContentRoot = Path.GetFullPath(options.ContentRoot);
         World = new World();
         MakeCurrent();
+        Log = new DebugLog(DebugLog.Process);
         Seed = options.Seed ?? GameRandom.NewSeed();
         Random = new GameRandom(Seed);
         if (options.Seed == null)
@@ -70,6 +71,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>What the game told the host about itself.</summary>
     public GameHostOptions Options { get; }
+
+    /// <summary>This host's debug log (<see cref="Debug"/>): its listeners hear this host's lines alone; file and stderr are the process log's unless set here.</summary>
+    public DebugLog Log { get; }
 
     /// <summary>The seed <see cref="Random"/> started from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
     public ulong Seed { get; }

@@ -8,7 +8,7 @@ public sealed class Font(string key, string fullPath)
     public string fullPath { get; } = fullPath;
 
     /// <summary>The backend's loaded face.</summary>
-    public object? native { get; set; }
+    internal object? native { get; set; }
 
     public override string ToString() => key;
 }

@@ -41,7 +41,7 @@ public sealed class Sprite
     public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
 
     /// <summary>The backend's texture, made on first draw.</summary>
-    public object? native { get; set; }
+    internal object? native { get; set; }
 
     /// <summary>Reads the size from the PNG header and the settings from the sidecar file.</summary>
     public static Sprite Load(string key, string fullPath)

@@ -21,7 +21,7 @@ public sealed class BadDataTests
         { "ref_lacks_component.prefab", Probe + "\"text\": { \"ref\": \".\" } } ] }", "components[0].text.ref", "no TextMesh on the object at ref '.'" },
         { "missing_method.prefab", Probe + "\"onClick\": [ { \"target\": \".\", \"method\": \"OnReplayClick\" } ] } ] }", "components[0].onClick[0].method", "no method 'OnReplayClick' on any component" },
         { "missing_method_on_type.prefab", Probe + "\"onClick\": [ { \"target\": { \"ref\": \".\", \"component\": \"DataProbe\" }, \"method\": \"Nope\" } ] } ] }", "components[0].onClick[0].method", "no method 'Nope' on DataProbe" },
-        { "method_with_two_args.prefab", Probe + "\"onClick\": [ { \"target\": \".\", \"method\": \"TwoArgs\" } ] } ] }", "components[0].onClick[0].method", "must take no parameter or one string" },
+        { "method_with_two_args.prefab", Probe + "\"onClick\": [ { \"target\": \".\", \"method\": \"TwoArgs\" } ] } ] }", "components[0].onClick[0].method", "must take no parameter, one string" },
         { "missing_asset.prefab", Probe + "\"clip\": { \"asset\": \"Nope/x.anim\" } } ] }", "components[0].clip.asset", "no asset at key 'Nope/x.anim'" },
         { "asset_leaves_root.prefab", Probe + "\"clip\": { \"asset\": \"../x.anim\" } } ] }", "components[0].clip.asset", "'..' segment" },
         { "unknown_node_member.prefab", "{ \"children\": [ { \"postion\": [1, 2] } ] }", "children[0].postion", "unknown member 'postion'" },

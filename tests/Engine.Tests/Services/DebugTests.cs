@@ -91,6 +91,32 @@ public sealed class DebugTests : IDisposable
         Assert.Equal("still logged", _log.Messages[1]);
     }
 
+    [Fact]
+    public void A_hosts_listeners_hear_its_lines_alone_and_the_lines_reach_the_process_file()
+    {
+        Debug.OpenLogFile(_folder.Path);
+        var heardA = new List<string>();
+        var heardB = new List<string>();
+        using (var a = new HeadlessHost())
+        {
+            Debug.MessageLogged += heardA.Add;
+            using (new HeadlessHost())
+            {
+                Debug.MessageLogged += heardB.Add;
+                Debug.Log("from b");
+                a.MakeCurrent();
+                Debug.Log("from a");
+            }
+        }
+        Debug.LogInfo("from no host");
+        Debug.CloseLogFile();
+
+        Assert.Equal(["from a"], heardA);
+        Assert.Equal(["from b"], heardB);
+        Assert.Equal(["from no host"], _log.Messages);
+        Assert.Equal(["[debug] from b", "[debug] from a", "from no host"], ReadShared(_folder.File("log.txt")));
+    }
+
     private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -104,12 +104,20 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void A_host_given_no_seed_draws_one_and_logs_it()
+    public void A_host_given_no_seed_draws_one_and_its_log_names_it_first()
     {
-        using var log = new LogCapture();
-        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { ContentRoot = AppContext.BaseDirectory });
+        using var folder = new TempFolder();
+        using var quiet = new LogCapture();
+        Debug.OpenLogFile(folder.Path);
+        ulong seed;
+        using (var host = new GameHost(new HeadlessBackend(), new GameHostOptions { ContentRoot = AppContext.BaseDirectory }))
+        {
+            seed = host.Seed;
+            Assert.Equal(new GameRandom(seed).Range(0, 1000), GameRandom.Shared.Range(0, 1000));
+            Debug.Log("later");
+        }
+        Debug.CloseLogFile();
 
-        Assert.Equal($"seed {host.Seed}", Assert.Single(log.Messages));
-        Assert.Equal(new GameRandom(host.Seed).Range(0, 1000), GameRandom.Shared.Range(0, 1000));
+        Assert.Equal([$"[debug] seed {seed}", "[debug] later"], File.ReadAllLines(folder.File("log.txt")));
     }
 }

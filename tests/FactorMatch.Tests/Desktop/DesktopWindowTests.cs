@@ -34,7 +34,7 @@ public sealed class DesktopWindowTests : IDisposable
         using var display = new XvfbDisplay();
         display.Require();
         var install = CopyOfTheProgram();
-        File.WriteAllText(Path.Combine(install, "content", "Scenes", "Sandbox.scene"), """{ "roots": [ { "name": 5 } ] }""");
+        File.WriteAllText(Path.Combine(install, "content", "Scenes", $"{Program.FirstScene}.scene"), """{ "roots": [ { "name": 5 } ] }""");
         var data = Path.Combine(_folder, "data");
 
         var run = DesktopRun.Start(["--data-dir", data], program: Path.Combine(install, "FactorMatch.Desktop.dll"));
@@ -42,7 +42,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(run.ExitCode == Program.ExitDamagedInstall, $"exit {run.ExitCode}, stderr: {run.Error}");
         var lines = run.ErrorLines.Where(l => !l.StartsWith("audio:", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("The game's files are damaged: Scenes/Sandbox.scene: roots[0].name", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith($"The game's files are damaged: Scenes/{Program.FirstScene}.scene: roots[0].name", lines[0], StringComparison.Ordinal);
         var log = Path.Combine(data, "log.txt");
         Assert.Equal($"Reinstall the game; the details are in {log}", lines[1]);
         Assert.Contains(" at Engine.", File.ReadAllText(log), StringComparison.Ordinal);
