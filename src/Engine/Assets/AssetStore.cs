@@ -13,6 +13,9 @@ internal sealed class AssetStore(string contentRoot)
 
     public string ContentRoot { get; } = contentRoot;
 
+    /// <summary>Called with every sprite as soon as its file is read, on the reading thread (see <see cref="IPlatformBackend.PrepareSprite"/>).</summary>
+    public Action<Sprite>? SpriteRead { get; init; }
+
     public int LoadedCount => _loaded.Count;
 
     public static bool IsAssetType(Type t)
@@ -78,7 +81,9 @@ internal sealed class AssetStore(string contentRoot)
         {
             if (type == typeof(Sprite))
             {
-                return Sprite.Load(key, full);
+                var sprite = Sprite.Load(key, full);
+                SpriteRead?.Invoke(sprite);
+                return sprite;
             }
             if (type == typeof(Font))
             {
