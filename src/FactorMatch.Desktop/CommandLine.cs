@@ -13,7 +13,7 @@ internal static class CommandLine
         FactorMatch (因数三消): a match-3 puzzle of numbers that share a factor.
 
         usage: FactorMatch.Desktop [flags]
-          --scene NAME         start in the scene NAME ({(scenes == null ? "the scene list cannot be read" : string.Join(", ", scenes))})
+          --scene NAME         start in the scene NAME instead of the title's "Launch" ({(scenes == null ? "the scene list cannot be read" : string.Join(", ", scenes))})
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --frames N           frames to render before the screenshot (default 1; only with --screenshot)
           --data-dir DIR       keep preferences and the log in DIR (also {GameIdentity.DataFolderVariable});

@@ -6,7 +6,7 @@ namespace Match3;
 internal static class Program
 {
     /// <summary>The scene the game opens with when no --scene is given.</summary>
-    internal const string FirstScene = "Sandbox";
+    internal const string FirstScene = "Launch";
 
     internal const int ExitBadCommandLine = 2;
     internal const int ExitNoDisplay = 3;

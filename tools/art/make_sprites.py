@@ -410,6 +410,21 @@ def make_button(top, bottom, lip):
     return c.image()
 
 
+def make_select_ring():
+    # The frame-rate marker: an outline laid over the chosen button, so its caption shows through.
+    w, h = 160, 140
+    c = Canvas(w, h)
+    cx = w / 2
+    outer = sd_round_rect(c, cx, 68, w - 8, h - 12, 42)
+    inner = sd_round_rect(c, cx, 68, w - 32, h - 36, 30)
+    ring = np.minimum(cov(outer), 1 - cov(inner))
+    c.paint(smooth_cov(outer, 6) * (1 - cov(inner)), INK, 0.3)
+    c.paint(ring, c.vgrad(hexc("FFE27A"), hexc("FFB347"), 6, h - 6))
+    edge = np.minimum(cov(sd_round_rect(c, cx, 68, w - 26, h - 30, 33)), 1 - cov(inner))
+    c.paint(edge, WHITE, 0.9)
+    return c.image()
+
+
 def make_panel():
     n = 256
     c = Canvas(n, n)
@@ -670,6 +685,7 @@ def main():
          nine([48, 60, 48, 56]))
     save(make_button(hexc("7CC8FF"), hexc("4A90F0"), hexc("2F64C8")), "UI/ButtonSecondary.png",
          nine([48, 60, 48, 56]))
+    save(make_select_ring(), "UI/SelectRing.png", nine([48, 48, 48, 48]))
     save(make_panel(), "UI/Panel.png", nine([76, 76, 76, 76]))
     save(make_panel_dark(), "UI/PanelDark.png", nine([40, 40, 40, 40]))
     save(make_white(), "UI/White.png", nine([4, 4, 4, 4]))

@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Finds the method a persistent call names once its target is resolved: an instance method that
-/// takes nothing or one string, on the given component type or on the first component of the
-/// target object that has one.
+/// takes nothing, one string (the call's "arg"), or, on an event that hands on a value, that value
+/// (a toggle's bool, a slider's float), on the given component type or on the first component of
+/// the target object that has one.
 /// </summary>
 internal sealed class MethodBinder(JsonRead json, List<NodePlan> nodes)
 {
@@ -14,12 +15,12 @@ internal sealed class MethodBinder(JsonRead json, List<NodePlan> nodes)
         var node = nodes[call.Target.node];
         if (call.Target.componentType is { } given)
         {
-            call.method = Method(given, method, call.Arg != null, path) ?? throw json.Error(path, $"no method '{method}' on {given.Name}");
+            call.method = Method(given, method, call.Arg != null, call.ValueType, path) ?? throw json.Error(path, $"no method '{method}' on {given.Name}");
             return;
         }
         foreach (var c in node.components)
         {
-            if (Method(c.type, method, call.Arg != null, path) is { } found)
+            if (Method(c.type, method, call.Arg != null, call.ValueType, path) is { } found)
             {
                 call.Target.componentType = c.type;
                 call.method = found;
@@ -29,11 +30,12 @@ internal sealed class MethodBinder(JsonRead json, List<NodePlan> nodes)
         throw json.Error(path, $"no method '{method}' on any component of '{node.name}'");
     }
 
-    /// <summary>With an argument the one-string overload is preferred, without one the parameterless one.</summary>
-    private MethodInfo? Method(Type type, string name, bool hasArg, string path)
+    /// <summary>With an argument the one-string overload is preferred; without one the overload taking the event's value, then the parameterless one.</summary>
+    private MethodInfo? Method(Type type, string name, bool hasArg, Type? valueType, string path)
     {
         MethodInfo? none = null;
         MethodInfo? oneString = null;
+        MethodInfo? oneValue = null;
         var exists = false;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
@@ -53,12 +55,17 @@ internal sealed class MethodBinder(JsonRead json, List<NodePlan> nodes)
                 {
                     oneString ??= m;
                 }
+                else if (ps.Length == 1 && ps[0].ParameterType == valueType)
+                {
+                    oneValue ??= m;
+                }
             }
         }
-        var chosen = hasArg ? oneString ?? none : none ?? oneString;
+        var chosen = hasArg ? oneString ?? none : oneValue ?? none ?? oneString;
         if (chosen == null && exists)
         {
-            throw json.Error(path, $"method '{name}' on {type.Name} must take no parameter or one string");
+            var value = valueType == null ? "" : $" or the event's {valueType.Name}";
+            throw json.Error(path, $"method '{name}' on {type.Name} must take no parameter, one string{value}");
         }
         return chosen;
     }

@@ -117,13 +117,16 @@ internal sealed class EventPlan(Type eventType, CallPlan[] calls) : ValuePlan
 }
 
 /// <summary>One persistent call: the target is resolved once the whole file is read.</summary>
-internal sealed class CallPlan(RefPlan target, string? arg)
+internal sealed class CallPlan(RefPlan target, string? arg, Type? valueType)
 {
     public MethodInfo method = null!;
 
     public RefPlan Target { get; } = target;
 
     public string? Arg { get; } = arg;
+
+    /// <summary>The value the event hands on (a slider's float, a toggle's bool), or null for an event without one.</summary>
+    public Type? ValueType { get; } = valueType;
 
     public PersistentCall Create(GameObject[] objects, int baseIndex)
         => new((Component)Target.Create(objects, baseIndex)!, method, Arg);

@@ -63,7 +63,7 @@ public class GameEvent<T> : IPersistentCallTarget
     {
         foreach (var call in _persistent)
         {
-            call.Invoke();
+            call.Invoke(value);
         }
         _listeners.BeginRun();
         try
@@ -80,10 +80,14 @@ public class GameEvent<T> : IPersistentCallTarget
     }
 }
 
-/// <summary>A call bound in data: a method on a component, with no argument or one string argument.</summary>
+/// <summary>
+/// A call bound in data: a method on a component, with no argument, one string argument, or the
+/// value the event hands on (a method whose one parameter is not a string with no argument given).
+/// </summary>
 public sealed class PersistentCall
 {
     private readonly object?[]? _args;
+    private readonly bool _takesValue;
 
     public PersistentCall(Component target, MethodInfo method, string? arg)
     {
@@ -91,6 +95,7 @@ public sealed class PersistentCall
         Method = method;
         var parameters = method.GetParameters();
         _args = parameters.Length == 0 ? null : [arg];
+        _takesValue = parameters.Length == 1 && arg == null && parameters[0].ParameterType != typeof(string);
     }
 
     public Component Target { get; }
@@ -101,6 +106,20 @@ public sealed class PersistentCall
     {
         if (Target.IsAlive)
         {
+            Method.Invoke(Target, _args);
+        }
+    }
+
+    /// <summary>Calls with the event's <paramref name="value"/> when the method takes it, otherwise as <see cref="Invoke()"/>.</summary>
+    public void Invoke<T>(T value)
+    {
+        if (!_takesValue)
+        {
+            Invoke();
+        }
+        else if (Target.IsAlive)
+        {
+            _args![0] = value;
             Method.Invoke(Target, _args);
         }
     }

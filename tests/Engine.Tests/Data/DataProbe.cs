@@ -55,6 +55,10 @@ public sealed class DataProbe : Component
 
     private void Ping() => Log.Add($"{name}.Ping");
 
+    private void Heard(bool value) => Log.Add($"{name}.Heard({value})");
+
+    private void Heard(float value) => Log.Add($"{name}.Heard({value})");
+
     private void Named(string arg) => Log.Add($"{name}.Named({arg})");
 
     public void TwoArgs(string a, string b) => Log.Add(a + b);

@@ -28,4 +28,26 @@ public sealed class WidgetDataTests : IDisposable
         Assert.False(root.transform.Find("Toggle")!.gameObject.GetComponent<Toggle>()!.isOn);
         Assert.Equal(["Probe.Awake"], DataProbe.Log);
     }
+
+    [Fact]
+    public void A_call_bound_in_data_hears_the_value_of_the_event_when_its_method_takes_it()
+    {
+        _content.With("Widgets.prefab", """
+            { "rect": {}, "children": [
+              { "name": "Slider", "rect": {}, "components": [ { "type": "Slider", "maxValue": 10,
+                "onValueChanged": [ { "target": "../Probe", "method": "Heard" }, { "target": "../Probe", "method": "Ping" } ] } ] },
+              { "name": "Toggle", "rect": {}, "components": [ { "type": "Toggle", "isOn": false,
+                "onValueChanged": [ { "target": "../Probe", "method": "Heard" } ] } ] },
+              { "name": "Probe", "components": [ { "type": "DataProbe" } ] }
+            ] }
+            """);
+        using var host = new HeadlessHost(_content.Root);
+        var root = HeadlessHost.Instantiate("Widgets.prefab");
+        DataProbe.Log.Clear();
+
+        root.transform.Find("Slider")!.gameObject.GetComponent<Slider>()!.value = 7f;
+        root.transform.Find("Toggle")!.gameObject.GetComponent<Toggle>()!.isOn = true;
+
+        Assert.Equal(["Probe.Heard(7)", "Probe.Ping", "Probe.Heard(True)"], DataProbe.Log);
+    }
 }

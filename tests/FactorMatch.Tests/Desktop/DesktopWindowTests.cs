@@ -29,12 +29,32 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public void On_a_short_screen_the_first_window_takes_ninety_percent_of_its_height_and_stays_portrait()
+    {
+        using var display = new XvfbDisplay("1280x1024");
+        display.Require();
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var run = DesktopRun.Start(["--screenshot", shot], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.Equal((518, 921), PngSize(shot));
+    }
+
+    /// <summary>Width and height from a PNG's header chunk.</summary>
+    private static (int width, int height) PngSize(string path)
+    {
+        var header = File.ReadAllBytes(path).AsSpan(16, 8);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..]));
+    }
+
+    [Fact]
     public void A_damaged_scene_is_one_line_naming_the_file_and_path_with_the_stack_kept_in_the_log()
     {
         using var display = new XvfbDisplay();
         display.Require();
         var install = CopyOfTheProgram();
-        File.WriteAllText(Path.Combine(install, "content", "Scenes", "Sandbox.scene"), """{ "roots": [ { "name": 5 } ] }""");
+        File.WriteAllText(Path.Combine(install, "content", "Scenes", $"{Program.FirstScene}.scene"), """{ "roots": [ { "name": 5 } ] }""");
         var data = Path.Combine(_folder, "data");
 
         var run = DesktopRun.Start(["--data-dir", data], program: Path.Combine(install, "FactorMatch.Desktop.dll"));
@@ -42,7 +62,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(run.ExitCode == Program.ExitDamagedInstall, $"exit {run.ExitCode}, stderr: {run.Error}");
         var lines = run.ErrorLines.Where(l => !l.StartsWith("audio:", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("The game's files are damaged: Scenes/Sandbox.scene: roots[0].name", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith($"The game's files are damaged: Scenes/{Program.FirstScene}.scene: roots[0].name", lines[0], StringComparison.Ordinal);
         var log = Path.Combine(data, "log.txt");
         Assert.Equal($"Reinstall the game; the details are in {log}", lines[1]);
         Assert.Contains(" at Engine.", File.ReadAllText(log), StringComparison.Ordinal);
