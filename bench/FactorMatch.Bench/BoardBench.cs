@@ -150,7 +150,7 @@ internal static class BoardBench
         grid.xDim = 8;
         grid.yDim = 8;
         grid.fillTime = fillTime;
-        grid.level = new GameObject("Level").AddComponent<Level>();
+        grid.level = new GameObject("Level").AddComponent<BenchLevel>();
         grid.backgroundPrefab = new Template("Cell", _ =>
         {
             var cell = new GameObject("Cell");
