@@ -90,13 +90,31 @@ internal static class BoardBench
     private static void FrameAlloc()
     {
         using var host = new HeadlessHost(seed: Seed);
-        SettledBoard(host, 0.15f);
+        var grid = SettledBoard(host, 0.15f, withFeedback: true);
+        var feedback = GameObject.FindFirstObjectByType<BoardFeedback>()
+            ?? throw new InvalidOperationException("the bench board has no feedback");
+        // Warm-up: every effect once (labels are made, the knock is loaded) and an idle spell that shows the hint.
+        StartEffects(grid, feedback);
+        host.RunFrames(60 * 6, Frame);
+        StartEffects(grid, feedback);
         host.RunFrames(120, Frame);
         const int frames = 1000;
+        var hinted = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames, Frame);
+        StartEffects(grid, feedback);
+        for (var f = 0; f < frames; f++)
+        {
+            // Sparks and pop-ups all the while; the lens and the shake at the start; the hint from 5 s idle on.
+            if (f % 50 == 0)
+            {
+                Burst(grid, feedback);
+            }
+            host.RunFrame(Frame);
+            hinted += feedback.HintedSwap != null ? 1 : 0;
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"board.frame_alloc: {bytes / frames} B/frame");
+        Console.Error.WriteLine($"  ({bytes} B in all; settled board with its feedback: sparks and pop-ups every 50 frames, a lens and a refused-swap shake at the start, the hint shown in {hinted} of {frames} frames)");
         // The same loop over a world holding one bare object: what the engine itself allocates.
         using var bare = new HeadlessHost(seed: Seed);
         _ = new GameObject("Bare");
@@ -133,15 +151,38 @@ internal static class BoardBench
         Console.Error.WriteLine($"  ({swaps} matching swaps in {frames} frames)");
     }
 
-    private static GameGrid SettledBoard(HeadlessHost host, float fillTime)
+    // What a matched line, a refused swap and eight clears show, told to the feedback without changing the board.
+    private static void StartEffects(GameGrid grid, BoardFeedback feedback)
     {
-        var grid = Board(host, fillTime);
+        Line.Clear();
+        for (var x = 0; x < 3; x++)
+        {
+            Line.Add(grid.PieceAt(x, 0));
+        }
+        feedback.OnLineMatched(Line[0], 0, 0, Line);
+        feedback.OnSwapRefused(grid.PieceAt(0, 2), grid.PieceAt(1, 2));
+        Burst(grid, feedback);
+    }
+
+    private static void Burst(GameGrid grid, BoardFeedback feedback)
+    {
+        for (var x = 0; x < 8; x++)
+        {
+            feedback.OnPieceCleared(grid.PieceAt(x, 4));
+        }
+    }
+
+    private static readonly List<GamePiece> Line = new(8);
+
+    private static GameGrid SettledBoard(HeadlessHost host, float fillTime, bool withFeedback = false)
+    {
+        var grid = Board(host, fillTime, withFeedback);
         host.RunUntil(() => !grid.IsFilling, 2000, Frame);
         host.RunFrames(30, Frame);
         return grid;
     }
 
-    private static GameGrid Board(HeadlessHost host, float fillTime)
+    private static GameGrid Board(HeadlessHost host, float fillTime, bool withFeedback = false)
     {
         _ = host;
         var obj = new GameObject("Board");
@@ -150,7 +191,7 @@ internal static class BoardBench
         grid.xDim = 8;
         grid.yDim = 8;
         grid.fillTime = fillTime;
-        grid.level = new GameObject("Level").AddComponent<Level>();
+        grid.level = new GameObject("Level").AddComponent<BenchLevel>();
         grid.backgroundPrefab = new Template("Cell", _ =>
         {
             var cell = new GameObject("Cell");
@@ -162,6 +203,11 @@ internal static class BoardBench
             new PiecePrefab { type = PieceType.Empty, prefab = new Template("Empty", _ => Piece("Empty", tile: false)) },
             new PiecePrefab { type = PieceType.Normal, prefab = new Template("Normal", _ => Piece("Normal", tile: true)) },
         ];
+        if (withFeedback)
+        {
+            new GameObject("Camera").AddComponent<Camera>().orthographicSize = 6f;
+            HeadlessHost.Instantiate("Assets/04.Prefabs/Effects/BoardFeedback.prefab", obj.transform);
+        }
         obj.SetActive(true);
         return grid;
     }
@@ -187,5 +233,13 @@ internal static class BoardBench
         obj.AddComponent<Animator>().clips = [clip];
         obj.AddComponent<BoxCollider2D>().size = new Vector2(0.72f, 0.72f);
         return obj;
+    }
+
+    /// <summary>Level rules with no HUD to show a score on: the board's figures leave the level out.</summary>
+    private sealed class BenchLevel : Level
+    {
+        protected override void Start() { }
+
+        public override void OnPieceCleared(GamePiece piece) { }
     }
 }

@@ -52,7 +52,7 @@ internal static class RenderBoardScaling
             grid.xDim = size;
             grid.yDim = size;
             grid.fillTime = 0f;
-            grid.level = new GameObject("Level").AddComponent<Level>();
+            grid.level = new GameObject("Level").AddComponent<BenchLevel>();
             holder.SetActive(true);
             for (var i = 0; i < 4000 && grid.IsFilling; i++)
             {

@@ -14,10 +14,20 @@ public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _server;
     private readonly string? _skipReason;
+    private readonly bool _ownsEnvironment;
 
     public XvfbDisplay()
+        : this(null)
     {
-        if (DisplayCheck.HasDisplay(out _))
+    }
+
+    /// <param name="screen">
+    /// A screen size such as "1280x1024": always a private server of that size, left out of this
+    /// process's environment, for runs of a child process that name it in their own DISPLAY.
+    /// </param>
+    public XvfbDisplay(string? screen)
+    {
+        if (screen == null && DisplayCheck.HasDisplay(out _))
         {
             Name = Environment.GetEnvironmentVariable("DISPLAY");
             return;
@@ -30,7 +40,7 @@ public sealed class XvfbDisplay : IDisposable
         }
         // -displayfd: the server picks a free display and writes its number once it accepts connections,
         // so parallel test processes never race for a number.
-        _server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1200x24 -nolisten tcp")
+        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -45,6 +55,11 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
         Name = $":{number}";
+        _ownsEnvironment = screen == null;
+        if (!_ownsEnvironment)
+        {
+            return;
+        }
         // raylib reads the native environment, which Environment.SetEnvironmentVariable does not change on Unix.
         Environment.SetEnvironmentVariable("DISPLAY", Name);
         _ = SetEnv("DISPLAY", Name, 1);
@@ -76,7 +91,7 @@ public sealed class XvfbDisplay : IDisposable
         {
             return;
         }
-        if (Name != null)
+        if (_ownsEnvironment)
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             _ = UnsetEnv("DISPLAY");

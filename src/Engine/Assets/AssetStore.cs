@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 
 namespace Engine;
 
@@ -8,10 +9,15 @@ namespace Engine;
 /// </summary>
 internal sealed class AssetStore(string contentRoot)
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Dictionary<(Type, string), object> _loaded = [];
     private readonly ConcurrentDictionary<string, CompiledTemplate> _compiled = new(StringComparer.Ordinal);
 
     public string ContentRoot { get; } = contentRoot;
+
+    /// <summary>Called with every sprite as soon as its file is read, on the reading thread (see <see cref="IPlatformBackend.PrepareSprite"/>).</summary>
+    public Action<Sprite>? SpriteRead { get; init; }
 
     public int LoadedCount => _loaded.Count;
 
@@ -78,7 +84,10 @@ internal sealed class AssetStore(string contentRoot)
         {
             if (type == typeof(Sprite))
             {
-                return Sprite.Load(key, full);
+                var sidecar = Sprite.SidecarKey(key);
+                var sprite = Sprite.Load(key, full, FileKinds.Of(AssetKey.Resolve(ContentRoot, sidecar)) == FileKind.Missing ? null : ReadText(sidecar));
+                SpriteRead?.Invoke(sprite);
+                return sprite;
             }
             if (type == typeof(Font))
             {
@@ -90,7 +99,7 @@ internal sealed class AssetStore(string contentRoot)
             }
             if (type == typeof(AnimationClip))
             {
-                return AnimationClipReader.Read(key, File.ReadAllText(full));
+                return AnimationClipReader.Read(key, ReadText(key));
             }
             if (type == typeof(Template))
             {
@@ -108,7 +117,7 @@ internal sealed class AssetStore(string contentRoot)
                 }
                 return compiled;
             }
-            return File.ReadAllText(full);
+            return ReadText(key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -193,16 +202,31 @@ internal sealed class AssetStore(string contentRoot)
         return dropped;
     }
 
+    /// <summary>The file at <paramref name="key"/> as UTF-8 text (a leading BOM dropped); bytes that are not UTF-8 are an error, not U+FFFD.</summary>
     public string ReadText(string key)
     {
         var full = AssetKey.ResolveExisting(ContentRoot, key);
+        byte[] bytes;
         try
         {
-            return File.ReadAllText(full);
+            bytes = File.ReadAllBytes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new AssetException(key, $"{key}: cannot read the asset: {e.Message}", e);
+        }
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        try
+        {
+            return s_strictUtf8.GetString(text);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new DataException(key, "", $"not valid UTF-8 text (byte {e.Index + (bytes.Length - text.Length) + 1})", e);
         }
     }
 

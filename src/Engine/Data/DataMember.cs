@@ -11,23 +11,28 @@ internal sealed class DataMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    private DataMember(FieldInfo field)
+    private DataMember(FieldInfo field, NullabilityInfoContext nullability)
     {
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Nullability = nullability.Create(field);
     }
 
-    private DataMember(PropertyInfo property)
+    private DataMember(PropertyInfo property, NullabilityInfoContext nullability)
     {
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Nullability = nullability.Create(property);
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>Whether the member (and its items) are declared to take null; unknown outside a nullable context.</summary>
+    public NullabilityInfo Nullability { get; }
 
     public void Set(object target, object? value)
     {
@@ -55,6 +60,8 @@ internal sealed class DataMember
     private static Dictionary<string, DataMember> Build(Type type)
     {
         var table = new Dictionary<string, DataMember>(StringComparer.Ordinal);
+        // Not thread-safe, and builds may run on several loading threads at once: one per table.
+        var nullability = new NullabilityInfoContext();
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -64,14 +71,14 @@ internal sealed class DataMember
                     && !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
                 if (usable)
                 {
-                    table.TryAdd(f.Name, new DataMember(f));
+                    table.TryAdd(f.Name, new DataMember(f, nullability));
                 }
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true } && p.GetMethod is { IsPublic: true })
                 {
-                    table.TryAdd(p.Name, new DataMember(p));
+                    table.TryAdd(p.Name, new DataMember(p, nullability));
                 }
             }
         }

@@ -46,5 +46,51 @@ internal static class JsonErrors
         _ => Kind(node.GetValueKind()),
     };
 
+    /// <summary>The path and name of the first member that appears twice in its object, or null.</summary>
+    public static (string path, string name)? FirstDuplicate(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return FirstDuplicate(document.RootElement, "");
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static (string path, string name)? FirstDuplicate(JsonElement element, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                if (FirstDuplicate(item, Index(path, i++)) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var member in element.EnumerateObject())
+            {
+                var memberPath = Join(path, member.Name);
+                if (!seen.Add(member.Name))
+                {
+                    return (memberPath, member.Name);
+                }
+                if (FirstDuplicate(member.Value, memberPath) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
     private static string Short(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

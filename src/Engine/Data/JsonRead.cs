@@ -9,7 +9,7 @@ internal readonly struct JsonRead(string key)
 {
     public string Key { get; } = key;
 
-    public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
+    public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, AllowDuplicateProperties = false };
 
     public static string Join(string path, string member) => JsonErrors.Join(path, member);
 
@@ -22,6 +22,11 @@ internal readonly struct JsonRead(string key)
         try
         {
             return JsonNode.Parse(text, documentOptions: Options);
+        }
+        catch (JsonException e) when (e.LineNumber == null && JsonErrors.FirstDuplicate(text) is var (path, name))
+        {
+            // A duplicate member is reported without a place: look for it again to name its path.
+            throw new DataException(Key, path, $"duplicate member '{name}'", e);
         }
         catch (JsonException e)
         {

@@ -260,7 +260,7 @@ internal sealed class TemplateCompiler
             {
                 var member = _values.Member(plan.type, fieldName, JsonRead.Join(opath, fieldName));
                 plan.fields.RemoveAll(f => f.member == member);
-                plan.fields.Add(new FieldPlan(member, _values.Value(value, member.Type, JsonRead.Join(opath, fieldName), node), 0));
+                plan.fields.Add(new FieldPlan(member, _values.Value(value, member, JsonRead.Join(opath, fieldName), node), 0));
             }
         }
     }
@@ -278,7 +278,7 @@ internal sealed class TemplateCompiler
             }
             var fpath = JsonRead.Join(path, fieldName);
             var member = _values.Member(type, fieldName, fpath);
-            plan.fields.Add(new FieldPlan(member, _values.Value(value, member.Type, fpath, holder), 0));
+            plan.fields.Add(new FieldPlan(member, _values.Value(value, member, fpath, holder), 0));
         }
         return plan;
     }

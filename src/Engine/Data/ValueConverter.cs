@@ -31,8 +31,14 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
     public DataMember Member(Type type, string name, string path)
         => DataMember.Of(type).TryGetValue(name, out var m) ? m : throw json.Error(path, $"unknown field '{name}' on {type.Name} (fields: {DataMember.List(type)})");
 
-    /// <summary><paramref name="n"/> as a value of <paramref name="t"/>; <paramref name="holder"/> is the node relative refs start from.</summary>
-    public ValuePlan Value(JsonNode? n, Type t, string path, int holder)
+    /// <summary><paramref name="n"/> as the value of <paramref name="member"/>; <paramref name="holder"/> is the node relative refs start from.</summary>
+    public ValuePlan Value(JsonNode? n, DataMember member, string path, int holder) => Value(n, member.Type, path, holder, member.Nullability);
+
+    /// <summary>
+    /// A null is refused for a value type and for a string, array, list or record declared not to
+    /// take one; refs, assets and events take null as "none".
+    /// </summary>
+    private ValuePlan Value(JsonNode? n, Type t, string path, int holder, NullabilityInfo? nullability)
     {
         if (t == typeof(GameEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>)))
         {
@@ -48,7 +54,8 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         }
         if (n == null)
         {
-            return !t.IsValueType || Nullable.GetUnderlyingType(t) != null ? ConstantPlan.Null : throw json.Error(path, $"expected {Describe(t)}, found null");
+            var takesNull = t.IsValueType ? Nullable.GetUnderlyingType(t) != null : nullability?.WriteState != NullabilityState.NotNull;
+            return takesNull ? ConstantPlan.Null : throw json.Error(path, $"expected {Describe(t)}, found null");
         }
         t = Nullable.GetUnderlyingType(t) ?? t;
         if (s_plain.TryGetValue(t, out var read))
@@ -61,11 +68,11 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         }
         if (t.IsArray && t.GetArrayRank() == 1)
         {
-            return new ArrayPlan(t.GetElementType()!, Items(n, t.GetElementType()!, path, holder));
+            return new ArrayPlan(t.GetElementType()!, Items(n, t.GetElementType()!, path, holder, nullability?.ElementType));
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return new ListPlan(t, Items(n, t.GetGenericArguments()[0], path, holder));
+            return new ListPlan(t, Items(n, t.GetGenericArguments()[0], path, holder, nullability?.GenericTypeArguments[0]));
         }
         if (t.IsPrimitive || t.IsAbstract || t.IsInterface || t.IsPointer || typeof(Delegate).IsAssignableFrom(t)
             || (!t.IsValueType && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null))
@@ -83,23 +90,23 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         {
             var member = Member(t, name, JsonRead.Join(path, name));
             members.Add(member);
-            values.Add(Value(value, member.Type, JsonRead.Join(path, name), holder));
+            values.Add(Value(value, member, JsonRead.Join(path, name), holder));
         }
         return new ObjectPlan(t, [.. members], [.. values]);
     }
 
-    private ValuePlan[] Items(JsonNode n, Type element, string path, int holder)
+    private ValuePlan[] Items(JsonNode n, Type element, string path, int holder, NullabilityInfo? nullability)
     {
         var a = json.Array(n, path);
         var items = new ValuePlan[a.Count];
         for (var i = 0; i < a.Count; i++)
         {
-            items[i] = Value(a[i], element, JsonRead.Index(path, i), holder);
+            items[i] = Value(a[i], element, JsonRead.Index(path, i), holder, nullability);
         }
         return items;
     }
 
-    private static string Describe(Type t) => t.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(t))}" : $"a {t.Name}";
+    private static string Describe(Type t) => t.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(t))}" : t == typeof(string) ? "a string" : $"a {t.Name}";
 
     private AssetPlan Asset(JsonNode n, Type t, string path)
     {

@@ -43,8 +43,8 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         ContentRoot = Path.GetFullPath(options.ContentRoot);
         World = new World();
-        MakeCurrent();
         Log = new DebugLog(DebugLog.Process);
+        MakeCurrent();
         Seed = options.Seed ?? GameRandom.NewSeed();
         Random = new GameRandom(Seed);
         if (options.Seed == null)
@@ -54,7 +54,7 @@ public sealed class GameHost : IDisposable
         }
         Audio = backend.Audio;
         InputStages.Add(new InputActionsStage(InputActions));
-        AssetStore = new AssetStore(ContentRoot);
+        AssetStore = new AssetStore(ContentRoot) { SpriteRead = backend.PrepareSprite };
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
         CompletionStages.Add(PendingLoads);
         World.UIEvents = new UIEventStage();

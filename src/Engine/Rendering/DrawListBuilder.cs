@@ -195,13 +195,15 @@ internal sealed class DrawListBuilder
         {
             return;
         }
+        // A sized sprite with nine-slice borders (a frame) stretches its middle instead of repeating.
+        var sliced = tiled && sprite.border != Vector4.Zero;
         ref var item = ref _list.Add();
-        item.Kind = DrawKind.Sprite;
+        item.Kind = sliced ? DrawKind.NineSlice : DrawKind.Sprite;
         item.Owner = s;
         item.Sprite = sprite;
         item.Rect = rect;
-        item.Source = source;
-        item.Repeats = repeats;
+        item.Source = sliced ? new RectF(0f, 0f, tw, th) : source;
+        item.Repeats = repeats && !sliced;
         item.Color = s.color;
         item.Clipped = _clipped;
         item.ClipRect = _clip;
@@ -272,16 +274,19 @@ internal sealed class DrawListBuilder
             _clipped = true;
             AddClip(clip, true, cut);
         }
+        // Images first: a text shows above the image of its own object whatever the component order.
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            if (components[i] is Image { enabled: true } image)
             {
-                case Image { enabled: true } image:
-                    AddImage(image, alpha);
-                    break;
-                case Text { enabled: true } text when text.text.Length > 0:
-                    AddText(text, alpha);
-                    break;
+                AddImage(image, alpha);
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text { enabled: true } text && text.text.Length > 0)
+            {
+                AddText(text, alpha);
             }
         }
         for (var i = 0; i < t.childCount; i++)

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 
@@ -43,8 +42,8 @@ public sealed class Sprite
     /// <summary>The backend's texture, made on first draw.</summary>
     internal object? native { get; set; }
 
-    /// <summary>Reads the size from the PNG header and the settings from the sidecar file.</summary>
-    public static Sprite Load(string key, string fullPath)
+    /// <summary>Reads the size from the PNG header; the settings come from the sidecar's text, when there is one.</summary>
+    internal static Sprite Load(string key, string fullPath, string? sidecarText)
     {
         Span<byte> header = stackalloc byte[24];
         using (var stream = File.OpenRead(fullPath))
@@ -57,41 +56,16 @@ public sealed class Sprite
         }
         var width = BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
         var height = BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
-        var ppu = 100f;
-        var pivot = new Vector2(0.5f, 0.5f);
-        var border = Vector4.Zero;
-        var metaPath = fullPath + ".json";
-        if (File.Exists(metaPath))
+        if (sidecarText == null)
         {
-            JsonNode? meta;
-            try
-            {
-                meta = JsonNode.Parse(File.ReadAllText(metaPath));
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                throw new InvalidDataException($"{key}.json: {e.Message}", e);
-            }
-            if (meta is not JsonObject o)
-            {
-                throw new InvalidDataException($"{key}.json: expected an object.");
-            }
-            ppu = o["pixelsPerUnit"]?.GetValue<float>() ?? ppu;
-            if (o["pivot"] is JsonArray p && p.Count == 2)
-            {
-                pivot = new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>());
-            }
-            if (o["border"] is JsonArray b && b.Count == 4)
-            {
-                border = new Vector4(b[0]!.GetValue<float>(), b[1]!.GetValue<float>(), b[2]!.GetValue<float>(), b[3]!.GetValue<float>());
-            }
-            if (ppu <= 0f)
-            {
-                throw new InvalidDataException($"{key}.json: pixelsPerUnit must be above 0.");
-            }
+            return new Sprite(key, fullPath, width, height);
         }
+        var (ppu, pivot, border) = SpriteSidecarReader.Read(SidecarKey(key), sidecarText);
         return new Sprite(key, fullPath, width, height) { pixelsPerUnit = ppu, pivot = pivot, border = border };
     }
+
+    /// <summary>The key of the sidecar file beside the picture at <paramref name="key"/>.</summary>
+    internal static string SidecarKey(string key) => key + ".json";
 
     public override string ToString() => key;
 }

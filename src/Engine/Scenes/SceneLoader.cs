@@ -77,24 +77,32 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
         var scene = new Scene(name);
         world.ReplaceActiveScene(scene);
         var roots = new List<GameObject>(compiled.RootCount);
-        world.BeginBuild();
         try
         {
-            if (compiled.Nodes.Length > 0)
+            world.BeginBuild();
+            try
             {
-                compiled.Build(null, roots);
+                if (compiled.Nodes.Length > 0)
+                {
+                    compiled.Build(null, roots);
+                }
+            }
+            finally
+            {
+                world.EndBuild(null);
+            }
+            foreach (var root in roots)
+            {
+                if (root.IsAlive && root.activeInHierarchy)
+                {
+                    world.Activate(root);
+                }
             }
         }
-        finally
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            world.EndBuild(null);
-        }
-        foreach (var root in roots)
-        {
-            if (root.IsAlive && root.activeInHierarchy)
-            {
-                world.Activate(root);
-            }
+            // A component that refuses its data while the scene wakes knows its object, not the file.
+            throw new AssetException(compiled.Key, $"{compiled.Key}: {e.Message}", e);
         }
         sceneLoaded?.Invoke(scene);
     }

@@ -12,6 +12,9 @@ public partial class GameGrid : Component
 {
     private const float CellSize = 0.75f;
 
+    /// <summary>Most columns and most rows a board may have.</summary>
+    public const int MaxDim = 128;
+
     public int xDim;
 
     public int yDim;
@@ -78,6 +81,11 @@ public partial class GameGrid : Component
 
     protected override void Awake()
     {
+        // Checked first: a negative size would overflow the grid and a huge one would take minutes to set up.
+        if (xDim < 1 || xDim > MaxDim || yDim < 1 || yDim > MaxDim)
+        {
+            throw new InvalidOperationException($"GameGrid '{name}': a board of {xDim}x{yDim} cells; expected 1 to {MaxDim} columns and rows");
+        }
         foreach (var entry in piecePrefabs)
         {
             if (entry.prefab != null)

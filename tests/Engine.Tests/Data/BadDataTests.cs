@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Tests.Data;
 
 public sealed class BadDataTests
@@ -31,6 +33,8 @@ public sealed class BadDataTests
         { "override_bad_field.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"DataProbe\": { \"xDimm\": 1 } } } ] }", "children[0].override.DataProbe.xDimm", "unknown field 'xDimm' on DataProbe" },
         { "override_rect_of_world_object.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"RectTransform\": { \"sizeDelta\": [1, 2] } } } ] }", "children[0].override.RectTransform", "not a UI object" },
         { "override_transform_member.prefab", "{ \"children\": [ { \"template\": \"ok.prefab\", \"override\": { \"Transform\": { \"sizeDelta\": [1, 2] } } } ] }", "children[0].override.Transform.sizeDelta", "unknown member 'sizeDelta' of a Transform override" },
+        { "null_string.prefab", Probe + "\"label\": null } ] }", "components[0].label", "expected a string, found null" },
+        { "duplicate_member.prefab", Probe + "\"count\": 1, \"count\": 2 } ] }", "components[0].count", "duplicate member 'count'" },
         { "not_json.prefab", "{ \"name\": ", "(top)", "not valid JSON" },
         { "bad.scene", "{ \"roots\": [ { \"components\": [ { \"type\": \"DataProbe\", \"count\": true } ] } ] }", "roots[0].components[0].count", "expected a whole number, found true" },
         { "bad.anim", "{ \"length\": 1, \"curves\": [ { \"property\": \"Rotation\", \"keys\": [] } ] }", "curves[0].property", "expected one of LocalScale" },
@@ -66,6 +70,61 @@ public sealed class BadDataTests
                 Assets.Load<Template>(file);
                 break;
         }
+    }
+
+    /// <summary>A PNG header of a 4x4 picture: all a sprite load reads of the picture itself.</summary>
+    private static readonly byte[] s_png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 4, 0, 0, 0, 4];
+
+    public static TheoryData<string, string, string> BadSidecars => new()
+    {
+        { "[1]", "(top)", "expected an object, found an array" },
+        { "{ \"pivot\": null }", "pivot", "expected [x, y], found null" },
+        { "{ \"pivot\": [0.5] }", "pivot", "expected [x, y], found an array" },
+        { "{ \"pixelsPerUnit\": \"100\" }", "pixelsPerUnit", "expected a number, found the string \"100\"" },
+        { "{ \"pixelsPerUnit\": 1e999 }", "pixelsPerUnit", "expected a number" },
+        { "{ \"pixelsPerUnit\": 0 }", "pixelsPerUnit", "expected a number above 0" },
+        { "{ \"border\": [1, 1, 1, -1] }", "border[3]", "expected 0 pixels or more" },
+        { "{ \"border\": [1, 1, 1, 1], \"border\": [2, 2, 2, 2] }", "border", "duplicate member 'border'" },
+        { "{ \"pivto\": [0.5, 0.5] }", "pivto", "unknown member 'pivto' of a sprite sidecar" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSidecars))]
+    public void Bad_sprite_sidecar_names_its_file_path_and_what_was_expected(string json, string path, string expected)
+    {
+        using var content = new TempContent().With("Art/s.png", s_png).With("Art/s.png.json", json);
+        using var host = new HeadlessHost(content.Root);
+
+        var e = Assert.Throws<DataException>(() => Assets.Load<Sprite>("Art/s.png"));
+
+        Assert.StartsWith($"Art/s.png.json: {path}: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_good_sidecar_sets_the_sprite_and_a_missing_one_keeps_the_defaults()
+    {
+        using var content = new TempContent().With("a.png", s_png).With("b.png", s_png)
+            .With("a.png.json", "{ \"pixelsPerUnit\": 200, \"pivot\": [0, 1], \"border\": [1, 2, 3, 4] }");
+        using var host = new HeadlessHost(content.Root);
+
+        var a = Assets.Load<Sprite>("a.png");
+        var b = Assets.Load<Sprite>("b.png");
+
+        Assert.Equal((200f, new Vector2(0, 1), new Vector4(1, 2, 3, 4), new Vector2(0.02f, 0.02f)), (a.pixelsPerUnit, a.pivot, a.border, a.worldSize));
+        Assert.Equal((100f, new Vector2(0.5f, 0.5f), Vector4.Zero), (b.pixelsPerUnit, b.pivot, b.border));
+    }
+
+    [Fact]
+    public void A_template_or_scene_list_that_is_not_utf8_or_repeats_a_member_is_refused()
+    {
+        using var content = new TempContent()
+            .With("latin1.prefab", [.. "{ \"name\": \"Caf"u8, 0xE9, .. "\" }"u8])
+            .With("Scenes/SceneList.json", "{ \"scenes\": [\"A\"], \"scenes\": [\"B\"] }");
+        using var host = new HeadlessHost(content.Root);
+
+        Assert.Equal("latin1.prefab: (top): not valid UTF-8 text (byte 15)", Assert.Throws<DataException>(() => Assets.Load<Template>("latin1.prefab")).Message);
+        Assert.Equal("Scenes/SceneList.json: scenes: duplicate member 'scenes'", Assert.Throws<DataException>(() => SceneManager.sceneNames).Message);
     }
 
     [Fact]

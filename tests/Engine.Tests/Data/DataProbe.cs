@@ -18,7 +18,10 @@ public sealed class ProbeCell
 /// <summary>A component with one field of every kind data can set, recording what it saw when it woke.</summary>
 public sealed class DataProbe : Component
 {
-    public static readonly List<string> Log = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, List<string>> s_logs = new();
+
+    /// <summary>What the probes of the current host saw; one list per host, so tests side by side keep apart.</summary>
+    public static List<string> Log => s_logs.GetValue(GameHost.Current ?? throw new InvalidOperationException("probes log on a running host"), static _ => []);
 
     public int count;
     public float speed;

@@ -1,3 +1,5 @@
+using Engine.Tests.Data;
+
 namespace Engine.Tests.Hosting;
 
 public sealed class HostIsolationTests
@@ -14,12 +16,18 @@ public sealed class HostIsolationTests
         {
             first.RunFrames(5);
             _ = new GameObject("Left over");
+            Prefs.SetInt("UnlockLevelIndex", 4);
+            InputActionAsset.FromJson(BackKey).FindAction("UI/Back", throwIfNotFound: true)!.Enable();
+            Application.targetFrameRate = 120;
         }
         Assert.Null(GameHost.Current);
 
         using var second = new HeadlessHost();
         Assert.Equal(0, Time.frameCount);
         Assert.Equal(0, second.World.LiveObjectCount);
+        Assert.False(Prefs.HasKey("UnlockLevelIndex"));
+        Assert.Equal(0, InputSystem.EnabledActionCount);
+        Assert.Equal(60, Application.targetFrameRate);
         second.RunFrame();
         Assert.Equal(1, Time.frameCount);
     }
@@ -99,5 +107,26 @@ public sealed class HostIsolationTests
         b.PressKey("Keyboard", "escape");
         Assert.Equal(["A", "B"], heard);
         Assert.Equal(1, InputSystem.EnabledActionCount);
+    }
+
+    [Fact]
+    public void Each_host_has_its_own_scene_list_and_active_scene()
+    {
+        using var content = new TempContent()
+            .With("Scenes/SceneList.json", """{ "scenes": ["Only"] }""")
+            .With("Scenes/Only.scene", """{ "roots": [ { "name": "Lone" } ] }""");
+        using var fixtures = new HeadlessHost(TempContent.Fixtures);
+        fixtures.LoadScene("Alpha");
+        using var other = new HeadlessHost(content.Root);
+        Assert.Equal(["Only"], SceneManager.sceneNames);
+        Assert.Throws<AssetException>(() => SceneManager.LoadScene("Alpha"));
+        other.LoadScene("Only");
+        Assert.Equal("Only", SceneManager.GetActiveScene().name);
+
+        fixtures.RunFrame();
+        Assert.Equal("Alpha", SceneManager.GetActiveScene().name);
+        Assert.Contains("Beta", SceneManager.sceneNames);
+        Assert.DoesNotContain(SceneManager.GetActiveScene().roots, root => root.name == "Lone");
+        Assert.Contains(other.World.ActiveScene.roots, root => root.name == "Lone");
     }
 }

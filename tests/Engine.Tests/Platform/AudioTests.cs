@@ -1,5 +1,6 @@
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class AudioTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -58,10 +58,15 @@ public sealed class DrawListTests : IDisposable
         var b = Renderer("B", 0);
         Renderer("Back", -1, b.transform);
         Renderer("Hidden", 0).gameObject.SetActive(false);
-        Box("Button", Vector2.Zero, new Vector2(10f, 10f));
+        // A caption added before its backing image still draws above it.
+        var button = new GameObject("Button", isUI: true);
+        button.transform.SetParent(_canvas.transform, worldPositionStays: false);
+        button.AddComponent<Text>().text = "开始";
+        button.AddComponent<Image>();
 
         var list = Frame();
-        Assert.Equal(["Back", "A", "B", "Label", "Top", "Button"], Names(list));
+        Assert.Equal(["Back", "A", "B", "Label", "Top", "Button", "Button"], Names(list));
+        Assert.Equal([DrawKind.Rect, DrawKind.Glyphs], list.ItemsOf("Button").Select(i => i.Kind));
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f), list.Background);
         // A 100-pixel sprite is one world unit; at an orthographic size of 5 a unit is 1920 / 10 view pixels.
         var top = list.ItemsOf("Top").Single();
@@ -76,6 +81,24 @@ public sealed class DrawListTests : IDisposable
         builder.Build(_host.World, own);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal(Names(list), Names(own));
+    }
+
+    [Fact]
+    public void A_sized_world_sprite_with_borders_is_a_nine_slice_and_one_without_repeats()
+    {
+        new GameObject("Camera").AddComponent<Camera>();
+        var framed = new Sprite("Tiles/Frame.png", "/nowhere/Frame.png", 192, 192) { border = new Vector4(64f, 64f, 64f, 64f) };
+        var frame = new GameObject("Frame").AddComponent<SpriteRenderer>();
+        (frame.sprite, frame.size) = (framed, new Vector2(6f, 7f));
+        var tiled = new GameObject("Tiled").AddComponent<SpriteRenderer>();
+        (tiled.sprite, tiled.size) = (s_sprite, new Vector2(3f, 3f));
+        var items = Frame().Items.ToArray();
+        var f = Array.Find(items, i => i.Name == "Frame");
+        Assert.Equal((DrawKind.NineSlice, false, new RectF(0f, 0f, 192f, 192f)), (f.Kind, f.Repeats, f.Source));
+        var ppu = Camera.main!.PixelsPerUnit;
+        Assert.Equal((6f * ppu, 7f * ppu), (f.Rect.width, f.Rect.height));
+        var t = Array.Find(items, i => i.Name == "Tiled");
+        Assert.Equal((DrawKind.Sprite, true), (t.Kind, t.Repeats));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 namespace Engine.Tests.Services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DebugTests : IDisposable
 {
     private readonly LogCapture _log = new();
@@ -115,6 +116,22 @@ public sealed class DebugTests : IDisposable
         Assert.Equal(["from b"], heardB);
         Assert.Equal(["from no host"], _log.Messages);
         Assert.Equal(["[debug] from b", "[debug] from a", "from no host"], ReadShared(_folder.File("log.txt")));
+    }
+
+    [Fact]
+    public void A_host_given_no_seed_draws_one_and_its_log_names_it_first()
+    {
+        Debug.OpenLogFile(_folder.Path);
+        ulong seed;
+        using (var host = new GameHost(new HeadlessBackend(), new GameHostOptions { ContentRoot = AppContext.BaseDirectory }))
+        {
+            seed = host.Seed;
+            Assert.Equal(new GameRandom(seed).Range(0, 1000), GameRandom.Shared.Range(0, 1000));
+            Debug.Log("later");
+        }
+        Debug.CloseLogFile();
+
+        Assert.Equal([$"[debug] seed {seed}", "[debug] later"], File.ReadAllLines(_folder.File("log.txt")));
     }
 
     private static string[] ReadShared(string path)

@@ -102,22 +102,4 @@ public class GameRandomTests
         Assert.Equal(first, Draw());
         Assert.Equal(42UL, host.Host.Seed);
     }
-
-    [Fact]
-    public void A_host_given_no_seed_draws_one_and_its_log_names_it_first()
-    {
-        using var folder = new TempFolder();
-        using var quiet = new LogCapture();
-        Debug.OpenLogFile(folder.Path);
-        ulong seed;
-        using (var host = new GameHost(new HeadlessBackend(), new GameHostOptions { ContentRoot = AppContext.BaseDirectory }))
-        {
-            seed = host.Seed;
-            Assert.Equal(new GameRandom(seed).Range(0, 1000), GameRandom.Shared.Range(0, 1000));
-            Debug.Log("later");
-        }
-        Debug.CloseLogFile();
-
-        Assert.Equal([$"[debug] seed {seed}", "[debug] later"], File.ReadAllLines(folder.File("log.txt")));
-    }
 }

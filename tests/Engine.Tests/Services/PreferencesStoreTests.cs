@@ -2,6 +2,8 @@ namespace Engine.Tests.Services;
 
 public sealed class PreferencesStoreTests : IDisposable
 {
+    // The store logs through the current host, so this test's capture hears this test alone.
+    private readonly HeadlessHost _host = new();
     private readonly LogCapture _log = new();
     private readonly TempFolder _folder = new();
 
@@ -11,6 +13,7 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         _log.Dispose();
         _folder.Dispose();
+        _host.Dispose();
     }
 
     [Fact]

@@ -29,6 +29,26 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public void On_a_short_screen_the_first_window_takes_ninety_percent_of_its_height_and_stays_portrait()
+    {
+        using var display = new XvfbDisplay("1280x1024");
+        display.Require();
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var run = DesktopRun.Start(["--screenshot", shot], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.Equal((518, 921), PngSize(shot));
+    }
+
+    /// <summary>Width and height from a PNG's header chunk.</summary>
+    private static (int width, int height) PngSize(string path)
+    {
+        var header = File.ReadAllBytes(path).AsSpan(16, 8);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..]));
+    }
+
+    [Fact]
     public void A_damaged_scene_is_one_line_naming_the_file_and_path_with_the_stack_kept_in_the_log()
     {
         using var display = new XvfbDisplay();
