@@ -272,16 +272,19 @@ internal sealed class DrawListBuilder
             _clipped = true;
             AddClip(clip, true, cut);
         }
+        // Images first: a text shows above the image of its own object whatever the component order.
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            if (components[i] is Image { enabled: true } image)
             {
-                case Image { enabled: true } image:
-                    AddImage(image, alpha);
-                    break;
-                case Text { enabled: true } text when text.text.Length > 0:
-                    AddText(text, alpha);
-                    break;
+                AddImage(image, alpha);
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text { enabled: true } text && text.text.Length > 0)
+            {
+                AddText(text, alpha);
             }
         }
         for (var i = 0; i < t.childCount; i++)
