@@ -212,6 +212,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void PaceFrame(int targetFrameRate) => _pacer.Wait(targetFrameRate);
 
+    public void PrepareSprite(Sprite sprite) => _renderer.PrepareSprite(sprite);
+
     public void Dispose()
     {
         if (_disposed)

@@ -357,5 +357,8 @@ internal sealed class RaylibRenderer : IDisposable
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 
+    /// <summary>See <see cref="RaylibTextures.Prepare"/>.</summary>
+    public void PrepareSprite(Sprite sprite) => _textures.Prepare(sprite);
+
     public void Dispose() => _textures.Dispose();
 }

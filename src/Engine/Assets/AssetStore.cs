@@ -16,6 +16,9 @@ internal sealed class AssetStore(string contentRoot)
 
     public string ContentRoot { get; } = contentRoot;
 
+    /// <summary>Called with every sprite as soon as its file is read, on the reading thread (see <see cref="IPlatformBackend.PrepareSprite"/>).</summary>
+    public Action<Sprite>? SpriteRead { get; init; }
+
     public int LoadedCount => _loaded.Count;
 
     public static bool IsAssetType(Type t)
@@ -82,7 +85,9 @@ internal sealed class AssetStore(string contentRoot)
             if (type == typeof(Sprite))
             {
                 var sidecar = Sprite.SidecarKey(key);
-                return Sprite.Load(key, full, FileKinds.Of(AssetKey.Resolve(ContentRoot, sidecar)) == FileKind.Missing ? null : ReadText(sidecar));
+                var sprite = Sprite.Load(key, full, FileKinds.Of(AssetKey.Resolve(ContentRoot, sidecar)) == FileKind.Missing ? null : ReadText(sidecar));
+                SpriteRead?.Invoke(sprite);
+                return sprite;
             }
             if (type == typeof(Font))
             {

@@ -54,7 +54,7 @@ public sealed class GameHost : IDisposable
         }
         Audio = backend.Audio;
         InputStages.Add(new InputActionsStage(InputActions));
-        AssetStore = new AssetStore(ContentRoot);
+        AssetStore = new AssetStore(ContentRoot) { SpriteRead = backend.PrepareSprite };
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
         CompletionStages.Add(PendingLoads);
         World.UIEvents = new UIEventStage();

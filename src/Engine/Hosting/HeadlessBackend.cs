@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Engine;
@@ -22,6 +23,11 @@ public sealed class HeadlessBackend : IPlatformBackend
     public IAudioBackend Audio { get; } = new SilentAudioBackend();
 
     public double Now() => Clock;
+
+    /// <summary>Keys of the sprites announced through <see cref="PrepareSprite"/>, in the order their files were read.</summary>
+    public ConcurrentQueue<string> PreparedSprites { get; } = new();
+
+    public void PrepareSprite(Sprite sprite) => PreparedSprites.Enqueue(sprite.key);
 
     /// <summary>Queues a pointer move; the move happens in the next frame that takes scripted input.</summary>
     public void QueuePointerMove(Vector2 viewPoint) => _script.Enqueue(new ScriptedInput(ScriptedKind.Move, viewPoint, null, null));

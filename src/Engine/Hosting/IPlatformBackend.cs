@@ -24,6 +24,15 @@ public interface IPlatformBackend : IDisposable
     /// <summary>The sound device, or a silent one.</summary>
     IAudioBackend Audio { get; }
 
+    /// <summary>
+    /// A sprite's file has just been read, on the thread that read it (the main thread or a loading
+    /// worker): the backend may start decoding the picture, so that its first draw only uploads it.
+    /// Touches no GPU state. By default nothing happens and the first draw decodes.
+    /// </summary>
+    void PrepareSprite(Sprite sprite)
+    {
+    }
+
     /// <summary>Glyph sizes of the fonts this backend draws with; by default the fixed approximation.</summary>
     IGlyphMetrics GlyphMetrics => TextMetrics.Fallback;
 }
