@@ -14,10 +14,12 @@ internal static class Program
                 return BoardBench.Run();
             case "shell":
                 return ShellBench.Run(args);
+            case "level":
+                return LevelBench.Run(args);
             case "render":
                 return RenderBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|render|shell");
+                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|level|render|shell");
                 return 2;
         }
     }

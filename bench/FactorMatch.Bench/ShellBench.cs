@@ -9,6 +9,7 @@ internal static class ShellBench
         {
             return ShellLaunchBench.RunChild(args[1]);
         }
+        ShellScreensBench.Print();
         return ShellLaunchBench.Print();
     }
 }

@@ -13,7 +13,8 @@ internal static class CommandLine
         FactorMatch (因数三消): a match-3 puzzle of numbers that share a factor.
 
         usage: FactorMatch.Desktop [flags]
-          --scene NAME         start in the scene NAME instead of the title's "Launch" ({(scenes == null ? "the scene list cannot be read" : string.Join(", ", scenes))})
+          --scene NAME         start in the scene NAME instead of the title's "{Program.FirstScene}"
+                               ({(scenes == null ? "the scene list cannot be read" : "scenes: " + Summary(scenes))})
           --screenshot FILE    write a PNG of the window after --frames frames, then exit
           --frames N           frames to render before the screenshot (default 1; only with --screenshot)
           --data-dir DIR       keep preferences and the log in DIR (also {GameIdentity.DataFolderVariable});
@@ -28,6 +29,36 @@ internal static class CommandLine
         exit codes: 0 done; 2 bad command line; 3 no display; 4 unknown scene;
           5 data folder unusable; 6 damaged install (a broken content file); 7 screenshot not written
         """;
+
+    /// <summary>The scene names in order, a run of three or more numbered alike (Level1, Level2, ...) written as its ends: "Level1 to Level30".</summary>
+    public static string Summary(IReadOnlyList<string> scenes)
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < scenes.Count;)
+        {
+            var (stem, number) = Split(scenes[i]);
+            var end = i + 1;
+            while (number >= 0 && end < scenes.Count && Split(scenes[end]) == (stem, number + (end - i)))
+            {
+                end++;
+            }
+            parts.Add(end - i >= 3 ? $"{scenes[i]} to {scenes[end - 1]}" : scenes[i]);
+            i = end - i >= 3 ? end : i + 1;
+        }
+        return string.Join(", ", parts);
+    }
+
+    private static (string stem, int number) Split(string name)
+    {
+        var digits = name.Length;
+        while (digits > 0 && char.IsAsciiDigit(name[digits - 1]))
+        {
+            digits--;
+        }
+        return digits < name.Length && name.Length - digits < 9 && name[digits] != '0'
+            ? (name[..digits], int.Parse(name.AsSpan(digits), CultureInfo.InvariantCulture))
+            : (name, -1);
+    }
 
     /// <summary>Reads <paramref name="args"/>; throws <see cref="ArgumentException"/> with a message that names the bad flag or value.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)

@@ -53,7 +53,7 @@ internal static class Program
         var scene = launch.Scene ?? FirstScene;
         if (!scenes.Contains(scene))
         {
-            Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {string.Join(", ", scenes)}.");
+            Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {CommandLine.Summary(scenes)}.");
             return ExitUnknownScene;
         }
         if (launch.Screenshot != null && ScreenshotTarget.Problem(launch.Screenshot) is { } unwritable)

@@ -53,6 +53,16 @@ public sealed class CommandLineTests
     public void Bad_flags_are_named(string[] args, string message)
         => Assert.Equal(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
 
+    [Theory]
+    [InlineData(new[] { "Launch", "Main" }, "Launch, Main")]
+    [InlineData(new[] { "Main", "Level1", "Level2", "Level3", "Stage_1", "Stage_2" }, "Main, Level1 to Level3, Stage_1, Stage_2")] // two make no run
+    [InlineData(new[] { "Level1", "Level2", "Level4", "Level5", "Level6" }, "Level1, Level2, Level4 to Level6")] // a gap ends a run
+    [InlineData(new[] { "Level9", "Level10", "Level11", "Other12" }, "Level9 to Level11, Other12")]
+    [InlineData(new[] { "A01", "A02", "A03" }, "A01, A02, A03")] // leading zeros are names, not numbers
+    [InlineData(new string[0], "")]
+    public void Scene_lists_shorten_numbered_runs(string[] scenes, string summary)
+        => Assert.Equal(summary, CommandLine.Summary(scenes));
+
     [Fact]
     public void Help_names_the_scenes_the_keys_the_variable_and_the_exit_codes()
     {

@@ -43,8 +43,8 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         ContentRoot = Path.GetFullPath(options.ContentRoot);
         World = new World();
-        MakeCurrent();
         Log = new DebugLog(DebugLog.Process);
+        MakeCurrent();
         Seed = options.Seed ?? GameRandom.NewSeed();
         Random = new GameRandom(Seed);
         if (options.Seed == null)

@@ -195,13 +195,15 @@ internal sealed class DrawListBuilder
         {
             return;
         }
+        // A sized sprite with nine-slice borders (a frame) stretches its middle instead of repeating.
+        var sliced = tiled && sprite.border != Vector4.Zero;
         ref var item = ref _list.Add();
-        item.Kind = DrawKind.Sprite;
+        item.Kind = sliced ? DrawKind.NineSlice : DrawKind.Sprite;
         item.Owner = s;
         item.Sprite = sprite;
         item.Rect = rect;
-        item.Source = source;
-        item.Repeats = repeats;
+        item.Source = sliced ? new RectF(0f, 0f, tw, th) : source;
+        item.Repeats = repeats && !sliced;
         item.Color = s.color;
         item.Clipped = _clipped;
         item.ClipRect = _clip;

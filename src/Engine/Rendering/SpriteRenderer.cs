@@ -12,7 +12,7 @@ public sealed class SpriteRenderer : Component
     /// <summary>Higher orders draw on top; equal orders draw in hierarchy order.</summary>
     public int sortingOrder;
 
-    /// <summary>When set, the sprite is drawn at this world size instead of its own, the sprite repeating at its own size (times the material's scale).</summary>
+    /// <summary>When set, the sprite is drawn at this world size instead of its own: nine-sliced when it has borders, otherwise repeating at its own size (times the material's scale).</summary>
     public Vector2 size;
 
     /// <summary>This renderer's own material.</summary>

@@ -84,6 +84,24 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_sized_world_sprite_with_borders_is_a_nine_slice_and_one_without_repeats()
+    {
+        new GameObject("Camera").AddComponent<Camera>();
+        var framed = new Sprite("Tiles/Frame.png", "/nowhere/Frame.png", 192, 192) { border = new Vector4(64f, 64f, 64f, 64f) };
+        var frame = new GameObject("Frame").AddComponent<SpriteRenderer>();
+        (frame.sprite, frame.size) = (framed, new Vector2(6f, 7f));
+        var tiled = new GameObject("Tiled").AddComponent<SpriteRenderer>();
+        (tiled.sprite, tiled.size) = (s_sprite, new Vector2(3f, 3f));
+        var items = Frame().Items.ToArray();
+        var f = Array.Find(items, i => i.Name == "Frame");
+        Assert.Equal((DrawKind.NineSlice, false, new RectF(0f, 0f, 192f, 192f)), (f.Kind, f.Repeats, f.Source));
+        var ppu = Camera.main!.PixelsPerUnit;
+        Assert.Equal((6f * ppu, 7f * ppu), (f.Rect.width, f.Rect.height));
+        var t = Array.Find(items, i => i.Name == "Tiled");
+        Assert.Equal((DrawKind.Sprite, true), (t.Kind, t.Repeats));
+    }
+
+    [Fact]
     public void Display_groups_multiply_alpha_down_and_a_group_at_zero_draws_nothing_of_its_branch()
     {
         var dialog = Box("Dialog", Vector2.Zero, new Vector2(600f, 400f));

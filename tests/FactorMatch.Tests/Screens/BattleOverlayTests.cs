@@ -38,6 +38,25 @@ public sealed class BattleOverlayTests : IDisposable
     }
 
     [Fact]
+    public void Settings_open_over_the_overlay_and_close_back_to_it_with_the_menu_still_unfolded_while_the_level_runs_on()
+    {
+        var overlay = PlayLevel1();
+        var level = GameObject.FindFirstObjectByType<LevelMoves>()!;
+        _fx.Click(ButtonAt(overlay, "Menu"));
+        _fx.Click(ButtonAt(overlay, "Options/Box/Setting"));
+        _fx.WaitForPush();
+        var settings = Top<SettingPanel>();
+        Assert.Equal(2, Manager.StackCount);
+        _fx.Wait(0.3f);
+        _fx.Click(settings.CloseButton);
+        _fx.Wait(0.3f);
+        Assert.Same(overlay, Manager.Top);
+        Assert.False(overlay.IsFreeze);
+        Assert.True(overlay.OptionPanel.activeSelf);
+        Assert.True(level.IsAlive);
+    }
+
+    [Fact]
     public void Cancelling_the_exit_leaves_the_level_running_and_confirming_goes_back_to_the_stage_screen()
     {
         var overlay = PlayLevel1();
