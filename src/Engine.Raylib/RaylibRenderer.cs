@@ -41,7 +41,7 @@ internal sealed class RaylibRenderer : IDisposable
     internal bool HadBars => _bars;
 
     /// <summary>Draws the frame between the caller's BeginDrawing and EndDrawing: bars, view, world, canvases.</summary>
-    public void Draw(DrawList frame, Letterbox box, Engine.Color barColor)
+    public void Draw(DrawList frame, Letterbox box, Engine.Color? barColor)
     {
         Begin(frame, box, barColor);
         Submit();
@@ -49,10 +49,11 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Records the frame and readies the target: bars and background cleared (one clear when the
+    /// Records the frame and readies the target: bars (in <paramref name="barColor"/>, or the frame's
+    /// background when none is given) and background cleared (one clear when the
     /// view fills the window), the view's scissor only when there are bars, one camera for the whole frame.
     /// </summary>
-    internal void Begin(DrawList frame, Letterbox box, Engine.Color barColor)
+    internal void Begin(DrawList frame, Letterbox box, Engine.Color? barColor)
     {
         _box = box;
         Record(frame);
@@ -61,7 +62,7 @@ internal sealed class RaylibRenderer : IDisposable
         _bars = x > 0 || y > 0 || w < box.windowWidth || h < box.windowHeight;
         if (_bars)
         {
-            Raylib.ClearBackground(ToRlBar(barColor));
+            Raylib.ClearBackground(ToRlBar(barColor ?? frame.Background));
             Raylib.BeginScissorMode(x, y, w, h);
         }
         Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(box.offsetX, box.offsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
