@@ -56,6 +56,8 @@ public sealed class AsyncLoad<T> : IPendingLoad where T : class
 
     bool IPendingLoad.KeepsOrder => false;
 
+    bool IPendingLoad.IsWorkDone => Work.IsDone;
+
     bool IPendingLoad.IsReady(int frame) => Work.IsReady(frame);
 
     void IPendingLoad.Complete()

@@ -22,6 +22,32 @@ internal sealed class PendingLoads : IFrameStage
         }
     }
 
+    /// <summary>Loads asked for and not yet completed, held-back scene activations among them.</summary>
+    public int Count => _loads.Count + _inOrder.Count;
+
+    /// <summary>True while the thread pool still works on a load of this host (its read or parse is not over).</summary>
+    public bool HasWorkInFlight
+    {
+        get
+        {
+            foreach (var load in _loads)
+            {
+                if (load is { IsWorkDone: false })
+                {
+                    return true;
+                }
+            }
+            foreach (var load in _inOrder)
+            {
+                if (!load.IsWorkDone)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     public void Run(InputFrame input)
     {
         var frame = Time.frameCount;
@@ -54,6 +80,9 @@ internal interface IPendingLoad
 {
     /// <summary>Whether it completes only after those of its kind asked for before it.</summary>
     bool KeepsOrder { get; }
+
+    /// <summary>Whether the off-thread part is over (its completion may still wait for a frame or for activation).</summary>
+    bool IsWorkDone { get; }
 
     bool IsReady(int frame);
 

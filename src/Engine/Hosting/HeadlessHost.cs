@@ -81,6 +81,25 @@ public sealed class HeadlessHost : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Blocks, in real time, until no load of this host is still being read on the thread pool, so
+    /// that every load completes in the same frame on every run: a seeded run that calls this before
+    /// each frame replays frame for frame. False when <paramref name="timeout"/> passed first.
+    /// </summary>
+    public bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Host.PendingLoads.HasWorkInFlight)
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                return false;
+            }
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Delivers all queued input, one event per frame.</summary>
     public void FlushInput()
     {

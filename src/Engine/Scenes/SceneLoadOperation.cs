@@ -58,6 +58,8 @@ public sealed class SceneLoadOperation : IPendingLoad
 
     bool IPendingLoad.KeepsOrder => true;
 
+    bool IPendingLoad.IsWorkDone => Work.IsDone;
+
     bool IPendingLoad.IsReady(int frame) => Work.IsReady(frame) && (Work.Error != null || allowSceneActivation);
 
     void IPendingLoad.Complete()

@@ -96,7 +96,7 @@ public static class UserFile
     }
 
     /// <summary>
-    /// Renames <paramref name="path"/> to the first unused name of <c>NAME.bad</c>, <c>NAME.bad1</c>,
+    /// Renames <paramref name="path"/> (a file, or whatever else stands there: a folder, a pipe, a link) to the first unused name of <c>NAME.bad</c>, <c>NAME.bad1</c>,
     /// <c>NAME.bad2</c>, … beside it and returns the new full path. Never overwrites an existing file,
     /// even when another process takes a name at the same moment.
     /// </summary>
@@ -115,7 +115,15 @@ public static class UserFile
 
             try
             {
-                File.Move(full, candidate, overwrite: false);
+                // File.Move refuses a folder (or a link to one) where the file should be; it goes aside all the same.
+                if (FileKinds.Of(full) == FileKind.Directory)
+                {
+                    Directory.Move(full, candidate);
+                }
+                else
+                {
+                    File.Move(full, candidate, overwrite: false);
+                }
                 return candidate;
             }
             catch (IOException) when (File.Exists(candidate) || Directory.Exists(candidate))

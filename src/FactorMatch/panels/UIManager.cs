@@ -70,6 +70,12 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
 
     internal bool IsCached(string path) => m_CacheDictionary.ContainsKey(path);
 
+    /// <summary>The open panels, top first; for checks of the stack.</summary>
+    internal Stack<UIPanel>.Enumerator StackedPanels() => m_Stack.GetEnumerator();
+
+    /// <summary>Whether <paramref name="panel"/> is one of the cached panels; for checks of the stack.</summary>
+    internal bool Caches(UIPanel panel) => m_CacheDictionary.ContainsValue(panel);
+
     protected override void Awake()
     {
         if (EventSystem.current == null)

@@ -111,7 +111,12 @@ public sealed class SceneLoaderPanel : UIPanel
 
     private void PushTarget()
     {
-        var target = m_Arg!.UIPanelName;
+        // Closed before its fade-out ended (a push with close-others came first): that push decided where the player goes.
+        if (m_Arg == null)
+        {
+            return;
+        }
+        var target = m_Arg.UIPanelName;
         UIManager.Instance.Push(target, null, true);
         m_Arg = null;
     }

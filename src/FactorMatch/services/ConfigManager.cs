@@ -122,7 +122,8 @@ public static class ConfigManager
         }
         m_ConfigFilePath = Path.Combine(folder, m_ConfigFileName);
         AtomicFile.RemoveStaleTemporaries(m_ConfigFilePath);
-        if (File.Exists(m_ConfigFilePath))
+        // A folder there is unusable like any bad file: read it so that it is set aside, not created over.
+        if (File.Exists(m_ConfigFilePath) || Directory.Exists(m_ConfigFilePath))
         {
             Load();
         }

@@ -151,11 +151,25 @@ public sealed class PreferencesStoreTests : IDisposable
         store.Save();
         Assert.Equal("""{"a":1}""", File.ReadAllText(nested));
 
-        // A directory in the file's place makes the rename fail.
-        Directory.CreateDirectory(FilePath);
+        // A directory that took the file's place after the start makes the rename fail.
         var blocked = new PreferencesStore(FilePath);
+        Directory.CreateDirectory(FilePath);
         blocked.SetInt("a", 1);
         blocked.Save();
         Assert.Contains("not saved", _log.Messages[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_folder_at_the_file_is_set_aside_with_one_line_and_the_next_save_writes_the_file()
+    {
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+
+        var store = new PreferencesStore(FilePath);
+        store.SetInt("UnlockLevelIndex", 4);
+        store.Save();
+
+        Assert.Contains("a folder", Assert.Single(_log.Messages));
+        Assert.True(Directory.Exists(Path.Combine(FilePath + ".bad", "inside")));
+        Assert.Equal(4, new PreferencesStore(FilePath).GetInt("UnlockLevelIndex"));
     }
 }

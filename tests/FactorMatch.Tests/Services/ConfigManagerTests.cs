@@ -172,4 +172,18 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Equal(30, Int("BGMVolume", 100));
         Assert.Empty(Names());
     }
+
+    [Fact]
+    public void A_folder_at_the_file_is_set_aside_with_one_line_and_the_next_save_writes_the_file()
+    {
+        Directory.CreateDirectory(Path.Combine(ConfigFile, "inside"));
+
+        Assert.Equal(100, Int("BGMVolume", 100));
+        ConfigManager.SetValue("BGMVolume", 30);
+        ConfigManager.PersistentSaveToLocal();
+
+        Assert.Contains("a folder", Assert.Single(_log.Lines));
+        Assert.True(Directory.Exists(Path.Combine(ConfigFile + ".bad", "inside")));
+        Assert.Equal("""{"BGMVolume":30}""", File.ReadAllText(ConfigFile));
+    }
 }

@@ -1,0 +1,7 @@
+namespace FactorMatch.Probes;
+
+/// <summary>
+/// What a monkey run did: events sent, episodes started from "Launch", the screens, scenes and level
+/// kinds it reached, and its failures, each naming the seed and the event index that replay it.
+/// </summary>
+public sealed record MonkeyResult(long Events, int Episodes, IReadOnlyCollection<string> Reached, IReadOnlyList<string> Failures);
