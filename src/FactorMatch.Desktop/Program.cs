@@ -71,6 +71,7 @@ internal static class Program
             Console.Error.WriteLine(reason);
             return ExitNoDisplay;
         }
+        Debug.KeepPreviousLog(dataFolder);
         Debug.OpenLogFile(dataFolder);
         // The run's first log line names its seed, so a bug report carries what replays the run.
         options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };

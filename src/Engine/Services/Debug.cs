@@ -14,6 +14,12 @@ public static class Debug
     /// <summary>Name of the log file inside the data folder.</summary>
     public const string LogFileName = "log.txt";
 
+    /// <summary>Name of the previous log beside it: the last run's (see <see cref="KeepPreviousLog"/>) or this run's first part once the cap was reached.</summary>
+    public const string PreviousLogFileName = "log.old.txt";
+
+    /// <summary>Size at which a log file rolls over to <see cref="PreviousLogFileName"/>: the two files together stay under about twice this.</summary>
+    public const long MaxLogFileBytes = 4 * 1024 * 1024;
+
     /// <inheritdoc cref="DebugLog.MessageLogged"/>
     public static event Action<string>? MessageLogged
     {
@@ -56,6 +62,28 @@ public static class Debug
 
     /// <inheritdoc cref="DebugLog.OpenFile"/>
     public static void OpenLogFile(string dataFolder) => Sink.OpenFile(dataFolder);
+
+    /// <summary>
+    /// At the start of a run, before <see cref="OpenLogFile"/>: the last run's <see cref="LogFileName"/>
+    /// in <paramref name="dataFolder"/> becomes <see cref="PreviousLogFileName"/> (the one before it
+    /// goes), so this run's log starts empty. A log that cannot be moved is left to be appended to.
+    /// </summary>
+    public static void KeepPreviousLog(string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        try
+        {
+            var path = Path.Combine(dataFolder, LogFileName);
+            if (File.Exists(path))
+            {
+                File.Move(path, Path.Combine(dataFolder, PreviousLogFileName), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Appending to the old log loses nothing; OpenLogFile reports a log that cannot be written.
+        }
+    }
 
     /// <inheritdoc cref="DebugLog.CloseFile"/>
     public static void CloseLogFile() => Sink.CloseFile();

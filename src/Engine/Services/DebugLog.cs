@@ -15,6 +15,7 @@ public sealed class DebugLog
     private readonly Lock _lock = new();
     private StreamWriter? _file;
     private string? _filePath;
+    private long _fileBytes;
     private TextWriter? _errorOutput;
     private LogLevel? _terminalLevel;
 
@@ -79,6 +80,7 @@ public sealed class DebugLog
             {
                 _file = writer;
                 _filePath = path;
+                _fileBytes = stream.Length;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -113,6 +115,24 @@ public sealed class DebugLog
         MessageLogged?.Invoke(line);
     }
 
+    /// <summary>
+    /// A full log file becomes the previous one (<see cref="Debug.PreviousLogFileName"/>, replacing
+    /// what was there) and a new one starts, so the two together never hold much more than twice the
+    /// cap and the latest lines are always kept. Called under the lock.
+    /// </summary>
+    private void RollOver()
+    {
+        var path = _filePath!;
+        _file!.Dispose();
+        _file = null;
+        File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, Debug.PreviousLogFileName), overwrite: true);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        const string Continued = "the log reached its size cap; the lines before this one are in " + Debug.PreviousLogFileName;
+        _file.WriteLine(Continued);
+        _fileBytes = Continued.Length + 1;
+    }
+
     private void WriteLocked(TextWriter? terminal, string text)
     {
         lock (_lock)
@@ -133,12 +153,18 @@ public sealed class DebugLog
             {
                 try
                 {
+                    var bytes = Encoding.UTF8.GetByteCount(text) + 1;
+                    if (_fileBytes + bytes > Debug.MaxLogFileBytes && _fileBytes > 0)
+                    {
+                        RollOver();
+                    }
                     _file.WriteLine(text);
+                    _fileBytes += bytes;
                 }
-                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {
                     // Disk full or file gone: say so once on stderr and stop using the file.
-                    _file.Dispose();
+                    _file?.Dispose();
                     _file = null;
                     _filePath = null;
                     try

@@ -134,6 +134,42 @@ public sealed class DebugTests : IDisposable
         Assert.Equal([$"[debug] seed {seed}", "[debug] later"], File.ReadAllLines(_folder.File("log.txt")));
     }
 
+    [Fact]
+    public void A_new_run_keeps_the_last_runs_log_beside_its_own_and_the_one_before_goes()
+    {
+        foreach (var run in new[] { "first", "second", "third" })
+        {
+            Debug.KeepPreviousLog(_folder.Path);
+            Debug.OpenLogFile(_folder.Path);
+            Debug.LogInfo(run + " run");
+            Debug.CloseLogFile();
+        }
+
+        Assert.Equal(["log.old.txt", "log.txt"], _folder.Names());
+        Assert.Equal(["second run"], ReadShared(_folder.File("log.old.txt")));
+        Assert.Equal(["third run"], ReadShared(_folder.File("log.txt")));
+    }
+
+    [Fact]
+    public void A_log_past_its_cap_rolls_over_so_the_two_files_stay_bounded_and_keep_the_latest_lines()
+    {
+        Debug.OpenLogFile(_folder.Path);
+        var line = new string('x', 1000);
+        var lines = (int)(Debug.MaxLogFileBytes * 5 / 2 / 1001);
+        for (var i = 0; i < lines; i++)
+        {
+            Debug.LogInfo(line);
+        }
+        Debug.LogInfo("last");
+        Debug.CloseLogFile();
+
+        var current = new FileInfo(_folder.File("log.txt")).Length;
+        var previous = new FileInfo(_folder.File("log.old.txt")).Length;
+        Assert.True(current <= Debug.MaxLogFileBytes && previous <= Debug.MaxLogFileBytes, $"{current} and {previous} bytes");
+        Assert.Equal("last", ReadShared(_folder.File("log.txt"))[^1]);
+        Assert.StartsWith("the log reached its size cap", ReadShared(_folder.File("log.txt"))[0], StringComparison.Ordinal);
+    }
+
     private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
