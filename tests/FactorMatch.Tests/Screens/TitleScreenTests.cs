@@ -125,4 +125,26 @@ public sealed class TitleScreenTests : IDisposable
         _fx.Wait(0.2f);
         Assert.True(Application.QuitRequested);
     }
+
+    [Fact]
+    public void Start_without_a_stage_screen_fails_soft_one_line_and_the_title_slides_back_interactive()
+    {
+        var content = Path.Combine(_fx.DataFolder, "content");
+        using var fx = new ScreenFixture(ScreenFixture.ContentWithout(content, PanelKeys.StageSelect));
+        fx.Host.LoadScene("Main");
+        fx.PushAndWait(PanelKeys.Title);
+        var title = Top<TitlePanel>();
+        fx.Wait(0.2f);
+        fx.Log.Lines.Clear();
+
+        fx.Click(title.StartButton);
+        fx.Click(title.StartButton);
+        fx.Host.RunUntilLoaded(() => !Manager.IsOpening && !title.IsFreeze);
+        fx.Wait(0.2f);
+
+        var line = Assert.Single(fx.Log.Lines);
+        Assert.Contains(PanelKeys.StageSelect, line);
+        Assert.Same(title, Manager.Top);
+        Assert.Equal((560f, -300f, 1f), (title.TitleRect.anchoredPosition.Y, title.ButtonList.anchoredPosition.Y, title.CanvasGroup.alpha));
+    }
 }
