@@ -3,7 +3,6 @@ using Match3;
 namespace FactorMatch.Tests.Desktop;
 
 /// <summary>Runs of the desktop program that open a window (under the tests' own Xvfb when the session has no display).</summary>
-[Collection(DesktopRunsCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-window-" + Guid.NewGuid().ToString("N"));
