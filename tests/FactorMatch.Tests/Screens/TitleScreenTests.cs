@@ -32,7 +32,7 @@ public sealed class TitleScreenTests : IDisposable
     [Fact]
     public void The_first_opening_slides_100_units_and_one_after_a_return_from_the_stage_screen_200_in_the_same_time()
     {
-        var rest = (title: 560f, list: -300f);
+        var rest = (title: 560f, list: -230f);
         new StepScript(_fx.Host)
             .AddAssert("opening: shifted 100 units out, transparent", () =>
             {
@@ -145,6 +145,6 @@ public sealed class TitleScreenTests : IDisposable
         var line = Assert.Single(fx.Log.Lines);
         Assert.Contains(PanelKeys.StageSelect, line);
         Assert.Same(title, Manager.Top);
-        Assert.Equal((560f, -300f, 1f), (title.TitleRect.anchoredPosition.Y, title.ButtonList.anchoredPosition.Y, title.CanvasGroup.alpha));
+        Assert.Equal((560f, -230f, 1f), (title.TitleRect.anchoredPosition.Y, title.ButtonList.anchoredPosition.Y, title.CanvasGroup.alpha));
     }
 }
