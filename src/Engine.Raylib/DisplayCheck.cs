@@ -10,6 +10,8 @@ public static unsafe class DisplayCheck
 {
     private static readonly TimeSpan s_answerTimeout = TimeSpan.FromSeconds(5);
 
+    private static nint s_held;
+
     /// <summary>
     /// True off Linux. On Linux, true when DISPLAY is set and libX11 connects to that X server within
     /// a few seconds (XWayland counts; Wayland alone does not); otherwise false with
@@ -60,7 +62,13 @@ public static unsafe class DisplayCheck
             {
                 return false;
             }
-            _ = closeDisplay(connection);
+            // The first answering connection stays open for the life of the process: an X server
+            // resets when its last client leaves (Xvfb does unless given -noreset), and a window
+            // that connects during that reset fails inside raylib and takes the process down.
+            if (Interlocked.CompareExchange(ref s_held, connection, 0) != 0)
+            {
+                _ = closeDisplay(connection);
+            }
             return true;
         });
         if (!probe.Wait(s_answerTimeout))

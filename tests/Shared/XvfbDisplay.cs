@@ -39,8 +39,10 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
         // -displayfd: the server picks a free display and writes its number once it accepts connections,
-        // so parallel test processes never race for a number.
-        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp")
+        // so parallel test processes never race for a number. -noreset: by default the server resets
+        // whenever its last client leaves, and a window that connects during the reset (the program's
+        // display probe has just left) fails inside raylib and takes the process down.
+        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp -noreset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -48,7 +50,8 @@ public sealed class XvfbDisplay : IDisposable
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
         var line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        // A hang guard, not a speed goal: a loaded machine can take many seconds to start a server.
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out var number))
         {
             _skipReason = "Xvfb did not start";
             Stop();
