@@ -3,7 +3,6 @@ using Match3;
 namespace FactorMatch.Tests.Desktop;
 
 /// <summary>What a user meets at the terminal: every refusal is one line and its own exit code, never a crash or a stack trace.</summary>
-[Collection(DesktopRunsCollection.Name)]
 public sealed class DesktopExitTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fm-exit-" + Guid.NewGuid().ToString("N"));
