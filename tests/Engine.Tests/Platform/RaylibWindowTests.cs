@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Engine.Tests.Platform;
 
 /// <summary>One window for the whole check: each window costs start-up time.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RaylibWindowTests
 {
     private static (byte r, byte g, byte b) Pixel((int width, int height, byte[] rgba) frame, Vector2 at)
