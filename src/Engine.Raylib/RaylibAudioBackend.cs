@@ -140,6 +140,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             wave = Raylib.LoadWaveFromMemory(data.fileType, data.data);
         }
+        LeadingSilence.Trim(ref wave);
         data.sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         // raylib reads through the source's buffer to make an alias, so an undecodable clip would crash there.

@@ -67,8 +67,11 @@ public sealed class RaylibBackend : IPlatformBackend
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    /// <summary>The colour of the bars beside or above the view.</summary>
-    public Engine.Color barColor { get; set; } = new(0.04f, 0.04f, 0.06f);
+    /// <summary>
+    /// The colour of the bars beside or above the view; by default (null) the scene's own
+    /// background, so a wide or tall window shows more of the scene's colour rather than black frames.
+    /// </summary>
+    public Engine.Color? barColor { get; set; }
 
     /// <summary>The fit of the view into the window as of the last poll.</summary>
     public Letterbox Letterbox { get; private set; }

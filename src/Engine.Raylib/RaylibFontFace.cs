@@ -189,7 +189,8 @@ internal sealed class RaylibFontFace : IDisposable
 
     private static int[] ReadCodepoints(string? path)
     {
-        var list = new SortedSet<int>();
+        // A set, sorted once at the end: a sorted set of ints is code a precompiled build still has to JIT at start-up.
+        var list = new HashSet<int>();
         for (var c = 32; c < 127; c++)
         {
             list.Add(c);
@@ -207,7 +208,9 @@ internal sealed class RaylibFontFace : IDisposable
                 }
             }
         }
-        return [.. list];
+        var sorted = list.ToArray();
+        Array.Sort(sorted);
+        return sorted;
     }
 
     public void Dispose()

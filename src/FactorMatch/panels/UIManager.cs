@@ -168,6 +168,13 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
             }
             m_CacheDictionary.Remove(path);
         }
+        Instantiate(path, callBack);
+    }
+
+    // Apart from LoadPanelAsync: a lambda there would make its captured parameters a heap object on
+    // every call, the cached path included.
+    private void Instantiate(string path, Action callBack)
+    {
         Assets.InstantiateAsync(path).Completed += load =>
         {
             if (load.Status != AsyncLoadStatus.Succeeded)

@@ -129,4 +129,16 @@ public sealed class HostIsolationTests
         Assert.DoesNotContain(SceneManager.GetActiveScene().roots, root => root.name == "Lone");
         Assert.Contains(other.World.ActiveScene.roots, root => root.name == "Lone");
     }
+
+    [Fact]
+    public async Task Work_a_host_starts_on_the_thread_pool_sees_that_host()
+    {
+        using var host = new HeadlessHost();
+        using var other = new HeadlessHost();
+        host.MakeCurrent();
+        var seen = new TaskCompletionSource<GameHost?>();
+        ThreadPool.QueueUserWorkItem(_ => seen.SetResult(GameHost.Current));
+
+        Assert.Same(host.Host, await seen.Task);
+    }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Engine.Tests.Platform;
 
 /// <summary>One window for the whole check: each window costs start-up time.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RaylibWindowTests
 {
     private static (byte r, byte g, byte b) Pixel((int width, int height, byte[] rgba) frame, Vector2 at)
@@ -71,8 +70,8 @@ public sealed class RaylibWindowTests
         Assert.Equal(130f, box.offsetX, 1);
         var bar = Pixel(frame, new Vector2(40, 480));
         Assert.Equal(bar, Pixel(frame, new Vector2(780, 480)));
-        Assert.True(bar.r < 20 && bar.g < 20 && bar.b < 25, $"bar is dark, got {bar}");
-        Assert.NotEqual(bar, Pixel(frame, new Vector2(400, 100)));
+        // The bars take the scene's background colour (the demo's camera clears to #2A2440).
+        Assert.True(Math.Abs(bar.r - 0x2A) < 3 && Math.Abs(bar.g - 0x24) < 3 && Math.Abs(bar.b - 0x40) < 3, $"bar in the background colour, got {bar}");
         at = box.ViewToWindow(centre);
         Assert.True(IsDivider(Pixel(frame, at)), $"divider follows the letterbox to {at}, got {Pixel(frame, at)}");
 

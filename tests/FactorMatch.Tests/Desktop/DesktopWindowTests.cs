@@ -25,7 +25,8 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 1000, "the PNG holds a picture");
         // Neither the sound library's own lines nor the game's events reach the terminal; the log keeps the rest.
         Assert.All(run.ErrorLines, line => Assert.Equal("audio: no sound device; playing silently", line));
-        Assert.True(File.Exists(Path.Combine(data, "log.txt")));
+        // The log's first line names the seed, so a bug report carries what replays the run.
+        Assert.Equal("[debug] seed 7 (--seed 7 replays this run)", File.ReadLines(Path.Combine(data, "log.txt")).First());
     }
 
     [Fact]

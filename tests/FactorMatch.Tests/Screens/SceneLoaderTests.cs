@@ -53,7 +53,7 @@ public sealed class SceneLoaderTests : IDisposable
         _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Main", PanelKeys.Message));
         var start = Time.time;
         // Real time passes so the file is read and parsed, but the game clock stands still.
-        _fx.Host.RunUntilLoaded(() => Top<SceneLoaderPanel>().Progress.value >= 1f);
+        _fx.Host.RunUntilLoaded(() => Top<SceneLoaderPanel>().Progress.value >= 1f, deltaSeconds: 0f);
         _fx.Host.RunFrames(20, 0f);
         Assert.Same(first, SceneManager.GetActiveScene());
 
@@ -70,5 +70,22 @@ public sealed class SceneLoaderTests : IDisposable
 
         Assert.Equal(0, Manager.StackCount);
         Assert.Contains("Arg is null", _fx.Log.Lines);
+    }
+
+    [Fact]
+    public void A_scene_the_game_does_not_know_costs_one_line_and_lands_on_the_title_in_a_fresh_Main()
+    {
+        _fx.Host.LoadScene("Main");
+        var first = SceneManager.GetActiveScene();
+        _fx.Log.Lines.Clear();
+
+        _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Level999", PanelKeys.Battle), closeOther: true);
+        _fx.Host.RunUntilLoaded(() => Manager.Top is TitlePanel && !Manager.IsOpening);
+
+        var line = Assert.Single(_fx.Log.Lines);
+        Assert.Contains("Level999", line);
+        Assert.NotSame(first, SceneManager.GetActiveScene());
+        Assert.Equal("Main", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, Manager.StackCount);
     }
 }

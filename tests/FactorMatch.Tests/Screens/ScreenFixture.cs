@@ -10,12 +10,13 @@ namespace FactorMatch.Tests.Screens;
 /// </summary>
 internal sealed class ScreenFixture : IDisposable
 {
-    public ScreenFixture()
+    /// <param name="contentRoot">The content folder; the game's own when null.</param>
+    public ScreenFixture(string? contentRoot = null)
     {
         _ = typeof(UIManager).Assembly;
         DataFolder = Path.Combine(Path.GetTempPath(), "fm-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(contentRoot);
         Application.persistentDataPath = DataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(DataFolder, "prefs.json"));
         ConfigManager.Reset();
@@ -65,6 +66,27 @@ internal sealed class ScreenFixture : IDisposable
     public void Wait(float seconds) => Host.RunFrames((int)Math.Ceiling((seconds / Host.FrameTime) - 1e-4));
 
     public void Back() => Host.PressKey("Keyboard", "escape");
+
+    /// <summary>
+    /// A content folder at <paramref name="folder"/> with a copy of every file of the game's own
+    /// (asset keys may not lead through links) except <paramref name="missingKey"/>, for a screen that meets a template that will not load.
+    /// </summary>
+    public static string ContentWithout(string folder, string missingKey)
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var skip = Path.GetFullPath(Path.Combine(source, missingKey));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            if (Path.GetFullPath(file) == skip)
+            {
+                continue;
+            }
+            var copy = Path.Combine(folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return folder;
+    }
 
     public void Dispose()
     {

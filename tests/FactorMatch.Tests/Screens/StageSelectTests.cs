@@ -49,6 +49,23 @@ public sealed class StageSelectTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_frame_draws_a_lock_on_every_locked_button_of_the_stage_shown_and_the_number_on_open_ones()
+    {
+        Prefs.SetInt("UnlockLevelIndex", 2);
+        var buttons = OpenStageScreen().levelSelectPanel.allGrandchildren;
+        _fx.Host.RunFrame();
+        var frame = _fx.Host.Backend.LastFrame!;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var drawn = frame.ItemsOf(buttons[i], includeChildren: true);
+            var lockDrawn = drawn.Any(d => d.SpriteName == "Lock");
+            var numberDrawn = drawn.Any(d => d.Kind == DrawKind.Glyphs && d.Text == NumberOf(i));
+            var expected = i < 6 ? (i >= 3, i < 3) : (false, false);
+            Assert.True(expected == (lockDrawn, numberDrawn), $"level {i + 1}: lock drawn {lockDrawn}, number drawn {numberDrawn}");
+        }
+    }
+
     private static string NumberOf(int index) => (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class TitleScreenTests : IDisposable
     [Fact]
     public void The_first_opening_slides_100_units_and_one_after_a_return_from_the_stage_screen_200_in_the_same_time()
     {
-        var rest = (title: 560f, list: -300f);
+        var rest = (title: 560f, list: -230f);
         new StepScript(_fx.Host)
             .AddAssert("opening: shifted 100 units out, transparent", () =>
             {
@@ -124,5 +124,27 @@ public sealed class TitleScreenTests : IDisposable
         _fx.Click(Top<MessagePanel>().ConfirmButton);
         _fx.Wait(0.2f);
         Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Start_without_a_stage_screen_fails_soft_one_line_and_the_title_slides_back_interactive()
+    {
+        var content = Path.Combine(_fx.DataFolder, "content");
+        using var fx = new ScreenFixture(ScreenFixture.ContentWithout(content, PanelKeys.StageSelect));
+        fx.Host.LoadScene("Main");
+        fx.PushAndWait(PanelKeys.Title);
+        var title = Top<TitlePanel>();
+        fx.Wait(0.2f);
+        fx.Log.Lines.Clear();
+
+        fx.Click(title.StartButton);
+        fx.Click(title.StartButton);
+        fx.Host.RunUntilLoaded(() => !Manager.IsOpening && !title.IsFreeze);
+        fx.Wait(0.2f);
+
+        var line = Assert.Single(fx.Log.Lines);
+        Assert.Contains(PanelKeys.StageSelect, line);
+        Assert.Same(title, Manager.Top);
+        Assert.Equal((560f, -230f, 1f), (title.TitleRect.anchoredPosition.Y, title.ButtonList.anchoredPosition.Y, title.CanvasGroup.alpha));
     }
 }
