@@ -39,10 +39,9 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
         // -displayfd: the server picks a free display and writes its number once it accepts connections,
-        // so parallel test processes never race for a number. -noreset: by default the server resets
-        // whenever its last client leaves, and a window that connects during the reset (the program's
-        // display probe has just left) fails inside raylib and takes the process down.
-        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp -noreset")
+        // so parallel test processes never race for a number. It resets when its last client leaves, as
+        // a bare Xvfb of a user does, so the tests meet that too.
+        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -121,7 +120,8 @@ public sealed class XvfbDisplay : IDisposable
         _server.Dispose();
     }
 
-    private static string? FindOnPath(string program)
+    /// <summary>The full path of <paramref name="program"/> in the first PATH folder that holds it; null when none does.</summary>
+    public static string? FindOnPath(string program)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
