@@ -70,10 +70,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// <see cref="RunUntil"/> for waits on asynchronous loads: a millisecond of real time passes
-    /// between frames, so work on the thread pool gets on while the test steps the clock.
+    /// between frames, so work on the thread pool gets on while the test steps the clock (by
+    /// <paramref name="deltaSeconds"/> a frame; 0 holds the game clock while the load runs).
     /// </summary>
-    public int RunUntilLoaded(Func<bool> condition, int maxFrames = 5000, string? what = null)
-        => RunUntil(() => condition() || Pause(), maxFrames, what: what ?? "the load");
+    public int RunUntilLoaded(Func<bool> condition, int maxFrames = 5000, string? what = null, float? deltaSeconds = null)
+        => RunUntil(() => condition() || Pause(), maxFrames, deltaSeconds, what ?? "the load");
 
     private static bool Pause()
     {

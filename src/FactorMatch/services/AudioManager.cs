@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Match3;
@@ -8,7 +9,9 @@ namespace Match3;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager? instance;
+    // One per world: hosts running side by side on several threads (the balancing tool's players)
+    // must not take each other's service.
+    private static readonly ConditionalWeakTable<World, AudioManager> s_instances = new();
 
     private AudioSource m_BGMPlayer = null!;
     private AudioSource m_SFXPlayer = null!;
@@ -26,15 +29,18 @@ public sealed class AudioManager : Component
         get
         {
             // A new world (each test host is one) starts without the service of the last.
-            if (instance == null || !instance.IsAlive || instance.gameObject.scene != World.Current.PersistentScene)
+            var world = World.Current;
+            if (s_instances.TryGetValue(world, out var instance) && instance.IsAlive && instance.gameObject.scene == world.PersistentScene)
             {
-                var obj = new GameObject("Audio Manager（单例）");
-                DontDestroyOnLoad(obj);
-                instance = obj.AddComponent<AudioManager>();
-                instance.m_BGMPlayer = obj.AddComponent<AudioSource>();
-                instance.m_BGMPlayer.loop = true;
-                instance.m_SFXPlayer = obj.AddComponent<AudioSource>();
+                return instance;
             }
+            var obj = new GameObject("Audio Manager（单例）");
+            DontDestroyOnLoad(obj);
+            instance = obj.AddComponent<AudioManager>();
+            instance.m_BGMPlayer = obj.AddComponent<AudioSource>();
+            instance.m_BGMPlayer.loop = true;
+            instance.m_SFXPlayer = obj.AddComponent<AudioSource>();
+            s_instances.AddOrUpdate(world, instance);
             return instance;
         }
     }

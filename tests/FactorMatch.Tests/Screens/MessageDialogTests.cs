@@ -40,6 +40,7 @@ public sealed class MessageDialogTests : IDisposable
             .AddAssert("open: full size, backdrop at the template's alpha, taking input", () =>
             {
                 Assert.Equal(Vector3.One, dialog.Content.transform.localScale);
+                Assert.NotEmpty(_fx.Host.Backend.LastFrame!.ItemsShowing("是否重置所有关卡"));
                 Assert.Equal(0.72f, dialog.Backdrop.color.a, 0.01f);
                 Assert.False(dialog.IsFreeze);
             })
@@ -71,6 +72,7 @@ public sealed class MessageDialogTests : IDisposable
                 Assert.Equal("cancelled", heard[^1]);
                 Assert.Equal(0, Manager.StackCount);
                 Assert.Equal(Vector3.Zero, dialog.Content.transform.localScale);
+                Assert.Empty(_fx.Host.Backend.LastFrame!.ItemsOf(dialog.gameObject, includeChildren: true));
             })
             .Run();
     }

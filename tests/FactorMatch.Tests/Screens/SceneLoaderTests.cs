@@ -53,7 +53,7 @@ public sealed class SceneLoaderTests : IDisposable
         _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Main", PanelKeys.Message));
         var start = Time.time;
         // Real time passes so the file is read and parsed, but the game clock stands still.
-        _fx.Host.RunUntilLoaded(() => Top<SceneLoaderPanel>().Progress.value >= 1f);
+        _fx.Host.RunUntilLoaded(() => Top<SceneLoaderPanel>().Progress.value >= 1f, deltaSeconds: 0f);
         _fx.Host.RunFrames(20, 0f);
         Assert.Same(first, SceneManager.GetActiveScene());
 
