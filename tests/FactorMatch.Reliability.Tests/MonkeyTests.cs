@@ -6,7 +6,6 @@ namespace FactorMatch.Reliability.Tests;
 public sealed class MonkeyTests
 {
     private const long Events = 1_000_000;
-    private const int Seeds = 32;
 
     private static readonly string[] s_MustReach =
     [
@@ -17,7 +16,9 @@ public sealed class MonkeyTests
     [Fact]
     public void A_million_events_over_every_screen_and_level_kind_break_no_invariant()
     {
-        var result = MonkeyProbe.Run(firstSeed: 1000, Seeds, Events / Seeds, Workers);
+        // Two seeds per worker, so that no worker idles through a last short round.
+        var seeds = Workers * 2;
+        var result = MonkeyProbe.Run(firstSeed: 1000, seeds, (Events + seeds - 1) / seeds, Workers);
 
         Assert.True(result.Failures.Count == 0, $"{result.Failures.Count} seeds failed (replay one with `dotnet FactorMatch.Probes.dll monkey SEED EVENTS`):\n" + string.Join('\n', result.Failures));
         Assert.True(result.Events >= Events, $"only {result.Events} events");
