@@ -9,7 +9,8 @@ namespace FactorMatch.Bench;
 /// <c>level</c>: bytes per frame while a moves, an obstacle and a timer level play (headless); the
 /// time from a stage screen press to the battle overlay over Level1 (headless, real files); and
 /// Level1 with its HUD in the window against the bare raylib loop drawing the same quads and
-/// glyphs. <c>--shots DIR</c> also writes the HUD, both results and the stage screen as PNGs.
+/// glyphs. <c>--shots DIR</c> also writes the HUD, both results and the stage screen as PNGs;
+/// <c>--profile</c> splits the window frame as <c>render --profile</c> does.
 /// </summary>
 internal static class LevelBench
 {
@@ -37,7 +38,7 @@ internal static class LevelBench
                 return 0;
             }
             var shots = Array.IndexOf(args, "--shots") is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-            Window(data, shots);
+            Window(data, shots, args.Contains("--profile"));
             return 0;
         }
         finally
@@ -122,7 +123,7 @@ internal static class LevelBench
         return times[times.Count / 2].ToString("0.0", CultureInfo.InvariantCulture);
     }
 
-    private static void Window(string data, string? shots)
+    private static void Window(string data, string? shots, bool profile)
     {
         using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content, Seed = Seed }, s_font, audio: false);
         using var host = new GameHost(backend, s_content);
@@ -160,6 +161,11 @@ internal static class LevelBench
         Console.WriteLine($"level.baseline_frame_time: {bare:0.000} ms");
         Console.WriteLine($"level.ratio: {game / bare:0.00}");
         Console.WriteLine($"level.drawn: {quads.Count} quads, {glyphs.Count} glyphs");
+        if (profile)
+        {
+            RenderProfile.Print(host, backend);
+            RenderProfile.PrintBaseline(baseline);
+        }
         if (shots != null)
         {
             Shots(host, backend, level, shots);

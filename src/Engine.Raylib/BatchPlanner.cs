@@ -13,9 +13,9 @@ namespace Engine;
 /// </summary>
 internal sealed class BatchPlanner
 {
-    private const float CellSize = 64f;
-    private const int Columns = 17;
-    private const int Rows = 30;
+    private const float CellSize = 48f;
+    private const int Columns = 23;
+    private const int Rows = 40;
     private const int CellCapacity = 24;
 
     private readonly int[] _cellItems = new int[Columns * Rows * CellCapacity];

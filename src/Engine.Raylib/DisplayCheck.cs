@@ -9,11 +9,16 @@ namespace Engine;
 public static unsafe class DisplayCheck
 {
     private static readonly TimeSpan s_answerTimeout = TimeSpan.FromSeconds(5);
+    private static readonly Lock s_lock = new();
+    private static nint s_held;
+    private static delegate* unmanaged[Cdecl]<nint, int> s_close;
 
     /// <summary>
     /// True off Linux. On Linux, true when DISPLAY is set and libX11 connects to that X server within
     /// a few seconds (XWayland counts; Wayland alone does not); otherwise false with
     /// <paramref name="reason"/> as one line that says what is missing and how to get a display.
+    /// The first successful check keeps its connection open until <see cref="Release"/>, which the
+    /// raylib backend calls once its window is open.
     /// </summary>
     public static bool HasDisplay(out string reason)
     {
@@ -53,20 +58,43 @@ public static unsafe class DisplayCheck
         var closeDisplay = (delegate* unmanaged[Cdecl]<nint, int>)close;
         // A server that accepts the connection but never answers would block for good; the probe
         // runs on a pool thread and is abandoned after the timeout.
-        var probe = Task.Run(() =>
-        {
-            var connection = openDisplay(0);
-            if (connection == 0)
-            {
-                return false;
-            }
-            _ = closeDisplay(connection);
-            return true;
-        });
+        var probe = Task.Run(() => openDisplay(0));
         if (!probe.Wait(s_answerTimeout))
         {
             return $"the X server does not answer within {s_answerTimeout.TotalSeconds:0} s";
         }
-        return probe.Result ? null : "no X server accepts a connection there";
+        if (probe.Result == 0)
+        {
+            return "no X server accepts a connection there";
+        }
+        // An X server resets when its last client leaves; closing this connection on a server with no
+        // other client (a bare Xvfb) would reset it under the window's own connection and crash raylib.
+        // So the connection stays open until the window has one of its own.
+        lock (s_lock)
+        {
+            if (s_held != 0)
+            {
+                _ = closeDisplay(probe.Result);
+            }
+            else
+            {
+                s_held = probe.Result;
+                s_close = closeDisplay;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Closes the connection the last successful check kept open; call once the window is open.</summary>
+    public static void Release()
+    {
+        lock (s_lock)
+        {
+            if (s_held != 0)
+            {
+                _ = s_close(s_held);
+                s_held = 0;
+            }
+        }
     }
 }

@@ -33,7 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <param name="options">The window's title, class, size and icon; the view it letterboxes.</param>
     /// <param name="defaultFontPath">The face for texts without a font (the game font); null for raylib's built-in one.</param>
     /// <param name="audio">Opens the sound device; without one (or when false) the audio is silent.</param>
-    /// <exception cref="InvalidOperationException">No window can open here; the message says why.</exception>
+    /// <exception cref="InvalidOperationException">No window can open here (<see cref="DisplayCheck.HasDisplay"/> says why), or it did not open.</exception>
     public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -52,6 +52,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
         }
+        DisplayCheck.Release();
         Raylib.SetWindowTitle(options.Title);
         FitToMonitor(options.WindowWidth, options.WindowHeight);
         SetIcon(options);

@@ -145,7 +145,7 @@ internal sealed class RaylibRenderer : IDisposable
                     _items[_itemCount - 1].barrier = true;
                     ref var c = ref Add(Kind.Clip, default);
                     c.dest = ToRl(item.ClipRect);
-                    c.codepoint = item.Clipped ? 1 : 0;
+                    c.clipped = item.Clipped;
                     break;
             }
         }
@@ -213,7 +213,10 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Records one glyph; its bounds are the quad raylib draws for it (offset, padding and scale as DrawTextCodepoint places them).</summary>
+    /// <summary>
+    /// Records one glyph as the quad DrawTextCodepoint would draw for it (offset, padding and scale
+    /// placed the same way), so the glyph is looked up in the atlas once, not again at replay.
+    /// </summary>
     private unsafe void AddGlyph(RlFont face, in PlacedGlyph g)
     {
         var index = Raylib.GetGlyphIndex(face, g.Codepoint);
@@ -223,10 +226,10 @@ internal sealed class RaylibRenderer : IDisposable
         var glyph = face.Glyphs[index];
         var at = g.Position;
         var covers = new RectF(at.X + ((glyph.OffsetX - pad) * k), at.Y + ((glyph.OffsetY - pad) * k), (rec.Width + (2f * pad)) * k, (rec.Height + (2f * pad)) * k);
-        ref var c = ref Add(Kind.Glyph, covers);
-        c.font = face;
-        c.codepoint = g.Codepoint;
-        c.dest = new Rectangle(at.X, at.Y, g.Size, g.Size);
+        ref var c = ref Add(Kind.Quad, covers);
+        c.texture = face.Texture;
+        c.src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
+        c.dest = ToRl(covers);
         c.tint = ToRl(g.Color);
     }
 
@@ -235,7 +238,6 @@ internal sealed class RaylibRenderer : IDisposable
         Quad,
         Patch,
         Rect,
-        Glyph,
         Clip,
     }
 
@@ -244,12 +246,11 @@ internal sealed class RaylibRenderer : IDisposable
     {
         public Kind kind;
         public Texture2D texture;
-        public RlFont font;
         public NPatchInfo patch;
         public Rectangle src;
         public Rectangle dest;
         public RlColor tint;
-        public int codepoint;
+        public bool clipped;
     }
 
     /// <summary>Commands of one draw item: one texture, drawn together in their own order; a barrier is a clip change.</summary>
@@ -273,11 +274,8 @@ internal sealed class RaylibRenderer : IDisposable
             case Kind.Rect:
                 Raylib.DrawRectangleRec(c.dest, c.tint);
                 break;
-            case Kind.Glyph:
-                Raylib.DrawTextCodepoint(c.font, c.codepoint, new Vector2(c.dest.X, c.dest.Y), c.dest.Height, c.tint);
-                break;
             case Kind.Clip:
-                Scissor(c.codepoint != 0, c.dest);
+                Scissor(c.clipped, c.dest);
                 break;
         }
     }

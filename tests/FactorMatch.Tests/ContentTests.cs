@@ -12,7 +12,7 @@ public sealed class ContentTests
     public void Every_template_clip_and_scene_loads()
     {
         // Game component types are found among loaded assemblies: make sure the game's is one.
-        _ = typeof(Match3.Program).Assembly;
+        _ = typeof(Match3.GameGrid).Assembly;
         var root = RepoPaths.Content;
         using var host = new HeadlessHost(root);
         if (!Directory.Exists(root))

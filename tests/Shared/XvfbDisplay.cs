@@ -39,7 +39,8 @@ public sealed class XvfbDisplay : IDisposable
             return;
         }
         // -displayfd: the server picks a free display and writes its number once it accepts connections,
-        // so parallel test processes never race for a number.
+        // so parallel test processes never race for a number. It resets when its last client leaves, as
+        // a bare Xvfb of a user does, so the tests meet that too.
         _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
@@ -48,7 +49,8 @@ public sealed class XvfbDisplay : IDisposable
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
         var line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        // A hang guard, not a speed goal: a loaded machine can take many seconds to start a server.
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out var number))
         {
             _skipReason = "Xvfb did not start";
             Stop();
@@ -118,7 +120,8 @@ public sealed class XvfbDisplay : IDisposable
         _server.Dispose();
     }
 
-    private static string? FindOnPath(string program)
+    /// <summary>The full path of <paramref name="program"/> in the first PATH folder that holds it; null when none does.</summary>
+    public static string? FindOnPath(string program)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

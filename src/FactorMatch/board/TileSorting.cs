@@ -27,8 +27,9 @@ public class TileSorting : Component
             ?? throw new InvalidOperationException($"'{name}': tile sorting needs a GamePiece on the same object.");
         _sprite = transform.Find("piece")?.gameObject.GetComponent<SpriteRenderer>();
         _text = transform.Find("text")?.gameObject.GetComponent<TextMesh>();
-        // Until the tile has a cell it draws as the top-left one, so even its first frame is in order.
-        Apply(baseOrder);
+        // Until the tile has a cell (a new tile's first frame, in the spawn row) it draws just below
+        // every placed tile, sharing no tile's orders.
+        Apply(baseOrder - 2);
     }
 
     protected override void Update()

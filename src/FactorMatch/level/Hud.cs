@@ -26,17 +26,46 @@ public class Hud : Component
     /// <summary>Star pictures: the one at index i shows i stars; one shows at a time.</summary>
     public Image[] stars = [];
 
+    /// <summary>Seconds the score takes to count up to a new value; 0 shows it at once.</summary>
+    public float countSeconds = 0.4f;
+
     private int _starIndex;
+    private int _shownScore;
+    private int _fromScore;
+    private int _score;
+    private float _countAge;
 
     /// <summary>The star count of the last score shown.</summary>
     public int StarIndex => _starIndex;
 
     protected override void Start() => ShowStars(_starIndex);
 
-    /// <summary>Shows a score and the stars it earns by the level's thresholds.</summary>
+    protected override void Update()
+    {
+        if (_shownScore == _score)
+        {
+            return;
+        }
+        _countAge += Time.deltaTime;
+        var t = Math.Clamp(_countAge / countSeconds, 0f, 1f);
+        // Fast at first, settling on the score: the last points tick in one by one.
+        var eased = 1f - ((1f - t) * (1f - t));
+        ShowScore(t >= 1f ? _score : _fromScore + (int)MathF.Round((_score - _fromScore) * eased));
+    }
+
+    /// <summary>
+    /// Shows a score and the stars it earns by the level's thresholds. A higher score counts up to it
+    /// over <see cref="countSeconds"/>, so the player sees the points arrive; the stars change at once.
+    /// </summary>
     public void SetScore(int score)
     {
-        ShowScore(score);
+        _fromScore = _shownScore;
+        _score = score;
+        _countAge = 0f;
+        if (score <= _shownScore || countSeconds <= 0f)
+        {
+            ShowScore(score);
+        }
         var count = StarCount(score, level.score1Star, level.score2Star, level.score3Star);
         ShowStars(count);
         _starIndex = count;
@@ -104,7 +133,14 @@ public class Hud : Component
     public void OnGameLose() => gameOver.ShowLose();
 
     // The one place the score label is written: a counting-up display would take over here.
-    private void ShowScore(int score) => scoreText.text = NumberText.Of(score);
+    private void ShowScore(int score)
+    {
+        if (score != _shownScore || scoreText.text.Length == 0)
+        {
+            scoreText.text = NumberText.Of(score);
+        }
+        _shownScore = score;
+    }
 
     private void ShowStars(int count)
     {

@@ -8,7 +8,13 @@ namespace Match3;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager? instance;
+    // One per host: hosts running side by side on several threads (the balancing tool's players)
+    // must not take each other's service.
+    private static readonly HostLocal<AudioManager> s_instance = new();
+    private static readonly HostLocal<IAudioClipLoader> s_loader = new();
+
+    // Holds nothing of its own (it reaches the current host's assets), so every host may share it.
+    private static readonly AssetClipLoader s_assetLoader = new();
 
     private AudioSource m_BGMPlayer = null!;
     private AudioSource m_SFXPlayer = null!;
@@ -17,24 +23,30 @@ public sealed class AudioManager : Component
 
     public AudioManager() => _switchBgm = SwitchBgm;
 
-    /// <summary>Where clips come from: the host's assets, unless a test puts in its own.</summary>
-    internal static IAudioClipLoader Loader { get; set; } = new AssetClipLoader();
+    /// <summary>Where the current host's clips come from: its assets, unless a test puts in its own.</summary>
+    internal static IAudioClipLoader Loader
+    {
+        get => s_loader.Value ?? s_assetLoader;
+        set => s_loader.Value = value;
+    }
 
-    /// <summary>The audio service, made on first use.</summary>
+    /// <summary>The current host's audio service, made on first use in that host and kept across its scene loads.</summary>
     public static AudioManager Instance
     {
         get
         {
-            // A new world (each test host is one) starts without the service of the last.
-            if (instance == null || !instance.IsAlive || instance.gameObject.scene != World.Current.PersistentScene)
+            var instance = s_instance.Value;
+            if (instance != null && instance.IsAlive)
             {
-                var obj = new GameObject("Audio Manager（单例）");
-                DontDestroyOnLoad(obj);
-                instance = obj.AddComponent<AudioManager>();
-                instance.m_BGMPlayer = obj.AddComponent<AudioSource>();
-                instance.m_BGMPlayer.loop = true;
-                instance.m_SFXPlayer = obj.AddComponent<AudioSource>();
+                return instance;
             }
+            var obj = new GameObject("Audio Manager（单例）");
+            DontDestroyOnLoad(obj);
+            instance = obj.AddComponent<AudioManager>();
+            instance.m_BGMPlayer = obj.AddComponent<AudioSource>();
+            instance.m_BGMPlayer.loop = true;
+            instance.m_SFXPlayer = obj.AddComponent<AudioSource>();
+            s_instance.Value = instance;
             return instance;
         }
     }

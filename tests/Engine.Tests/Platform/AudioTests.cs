@@ -1,6 +1,5 @@
 namespace Engine.Tests.Platform;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AudioTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

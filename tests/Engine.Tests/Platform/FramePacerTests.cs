@@ -12,7 +12,9 @@ public sealed class FramePacerTests
     public void Paced_frames_never_come_faster_than_the_target_rate(int rate)
     {
         var pacer = new FramePacer();
-        pacer.Wait(rate);
+        // Timed from before the first wait, which starts the schedule: deadlines only move later, so
+        // no lateness on a loaded machine lets the frames run ahead of it. (Timed from after the first
+        // wait, one that woke nearly two intervals late leaves the catch-up after it no slack at all.)
         var start = Stopwatch.GetTimestamp();
         const int frames = 12;
         for (var i = 0; i < frames; i++)
@@ -20,9 +22,8 @@ public sealed class FramePacerTests
             pacer.Wait(rate);
         }
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        // Two intervals of slack: the first wait may wake up to two intervals late without the schedule
-        // starting afresh, and the schedule keeps whole intervals from its first deadline.
-        var least = (frames - 2) / (double)rate;
+        // Each wait, the first too, holds an interval; one of slack allows a schedule that lets its first frame through.
+        var least = (frames - 1) / (double)rate;
         Assert.True(elapsed >= least, $"{frames} frames at {rate} fps took {elapsed * 1000:0.00} ms, less than {least * 1000:0.00} ms");
     }
 }

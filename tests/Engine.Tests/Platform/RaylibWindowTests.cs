@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Engine.Tests.Platform;
 
 /// <summary>One window for the whole check: each window costs start-up time.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RaylibWindowTests
 {
     private static (byte r, byte g, byte b) Pixel((int width, int height, byte[] rgba) frame, Vector2 at)
@@ -27,9 +26,9 @@ public sealed class RaylibWindowTests
     {
         using var display = new XvfbDisplay();
         display.Require();
-        var shot = Path.Combine(Path.GetTempPath(), "factormatch-window-test", "demo.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-        File.Delete(shot);
+        // A folder of its own: a run beside this one must not delete the picture before it is checked.
+        using var folder = new TempFolder();
+        var shot = folder.File("demo.png");
         var content = RepoPaths.Content;
         var options = new GameHostOptions { ContentRoot = content };
         var backend = new RaylibBackend(options, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);

@@ -1,6 +1,5 @@
 namespace Engine.Tests.Services;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DebugTests : IDisposable
 {
     private readonly LogCapture _log = new();

@@ -96,6 +96,29 @@ public sealed class BoardFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_swap_puts_the_upper_tiles_factors_above_it_and_the_lower_tiles_below()
+    {
+        var grid = Board(["14 16", "16 14", "14 16"], out _);
+        var upper = HeadlessHost.WorldToView(grid.PieceAt(1, 0).transform.position).Y;
+        var lower = HeadlessHost.WorldToView(grid.PieceAt(1, 1).transform.position).Y;
+        Swipe(grid, (1, 1), (1, 0));
+        _host.RunFrame();
+        var badges = new List<(string text, float y)>();
+        foreach (var item in Frame.Items)
+        {
+            if (item.Kind == DrawKind.Glyphs && item.Object.transform.parent?.gameObject.GetComponent<FactorBadge>() != null)
+            {
+                badges.Add((item.Text!, item.Rect.y + (item.Rect.height / 2f)));
+            }
+        }
+        Assert.Equal(2, badges.Count);
+        var above = badges.Single(b => b.text == "4·8·16");
+        var below = badges.Single(b => b.text == "7·14");
+        Assert.True(above.y < upper, $"the upper tile's factors at {above.y}, its centre at {upper}");
+        Assert.True(below.y > lower, $"the lower tile's factors at {below.y}, its centre at {lower}");
+    }
+
+    [Fact]
     public void A_pressed_tile_lifts_its_neighbour_under_the_pointer_is_marked_and_both_settle_on_release()
     {
         var grid = Board(["14 16 14", "16 14 16"], out _);
@@ -208,15 +231,30 @@ public sealed class BoardFeedbackTests : IDisposable
                 Assert.True(item.VisibleRect.height <= 0f || item.VisibleRect.y >= top - 0.01f,
                     $"frame {frame}: {item} shows above the board's top edge at {top}");
             }
-            AssertNumbersFollowTheirTiles();
+            AssertNumbersFollowTheirTiles(grid);
         }
         Assert.True(sawEntering, "new tiles come from above the edge");
     }
 
-    // A tile's number is the next thing drawn after its sprite, so a crossing tile covers both.
-    private void AssertNumbersFollowTheirTiles()
+    // A tile's number is the next thing drawn after its sprite, so a crossing tile covers both; and
+    // every tile drawn whole shows its number.
+    private void AssertNumbersFollowTheirTiles(GameGrid grid)
     {
         var items = Frame.Items;
+        for (var x = 0; x < grid.xDim; x++)
+        {
+            for (var y = 0; y < grid.yDim; y++)
+            {
+                var tile = grid.PieceAt(x, y);
+                var sprite = tile.ColorComponent == null ? [] : Frame.ItemsOf(tile.transform.Find("piece")!.gameObject);
+                // A tile still entering shows part of its sprite and none of its number yet.
+                if (sprite.Count == 0 || sprite[0].VisibleRect.height < sprite[0].Rect.height)
+                {
+                    continue;
+                }
+                Assert.True(Frame.ItemsOf(tile.transform.Find("text")!.gameObject).Count == 1, $"the tile at ({x}, {y}) is drawn without its number");
+            }
+        }
         for (var i = 0; i < items.Length; i++)
         {
             if (items[i].Kind != DrawKind.Glyphs || items[i].Object.name != "text"
@@ -271,7 +309,7 @@ public sealed class BoardFeedbackTests : IDisposable
         _host.RunFrame();
         Assert.Null(feedback.HintedSwap);
         Assert.Equal(0, Drawn("HintRing"));
-        Assert.Equal(Vector3.One, grid.PieceAt(2, 0).transform.localScale);
+        Assert.Equal(Vector3.One, grid.PieceAt(2, 0).transform.Find("piece")!.localScale);
     }
 
     private RectF SpriteRect(GamePiece piece) => Frame.ItemsOf(piece.transform.Find("piece")!.gameObject).Single().Rect;

@@ -16,12 +16,13 @@ internal sealed record DesktopRun(int ExitCode, string Out, string Error)
     /// environment. A data folder under the temp folder is used unless the arguments name one.
     /// </summary>
     public static DesktopRun Start(string[] args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null) =>
-        Run("dotnet", [program ?? Program, .. args], environment);
+        Command("dotnet", [program ?? Program, .. args], environment);
 
     /// <summary>Runs <paramref name="script"/> in /bin/sh, for what only a shell can set up (closed streams).</summary>
-    public static DesktopRun Shell(string script) => Run("/bin/sh", ["-c", script], null);
+    public static DesktopRun Shell(string script) => Command("/bin/sh", ["-c", script], null);
 
-    private static DesktopRun Run(string file, string[] args, IReadOnlyDictionary<string, string?>? environment)
+    /// <summary>Runs any program <paramref name="file"/> the same way (a tool that looks at the running game, say).</summary>
+    public static DesktopRun Command(string file, string[] args, IReadOnlyDictionary<string, string?>? environment)
     {
         var start = new ProcessStartInfo(file)
         {

@@ -42,6 +42,39 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((518, 921), PngSize(shot));
     }
 
+    [Fact]
+    public async Task The_window_has_an_ascii_class_its_chinese_title_and_an_icon()
+    {
+        using var display = new XvfbDisplay("1280x1024");
+        display.Require();
+        var (xwininfo, xprop) = (XvfbDisplay.FindOnPath("xwininfo"), XvfbDisplay.FindOnPath("xprop"));
+        if (xwininfo == null || xprop == null)
+        {
+            const string missing = "xwininfo and xprop are not installed (Debian: apt-get install x11-utils)";
+            Assert.SkipWhen(!XvfbDisplay.OnCi, missing);
+            Assert.Fail(missing);
+        }
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+        var cancel = TestContext.Current.CancellationToken;
+        var game = Task.Run(() => DesktopRun.Start(["--screenshot", Path.Combine(_folder, "shot.png"), "--frames=240"], environment), cancel);
+
+        // xwininfo lists every window as: 0x200007 "title": ("instance" "class")  WxH+X+Y. The window
+        // exists before it has its title and icon, so look until both are there or the game has ended.
+        string? line = null, icon = null;
+        while (!game.IsCompleted && !(line != null && line.Contains("\"因数三消\"", StringComparison.Ordinal) && icon!.StartsWith("_NET_WM_ICON = 256, 256,", StringComparison.Ordinal)))
+        {
+            line = DesktopRun.Command(xwininfo!, ["-root", "-tree"], environment).Out.Split('\n').FirstOrDefault(l => l.Contains("\"FactorMatch\")", StringComparison.Ordinal));
+            icon = line == null ? null : DesktopRun.Command(xprop!, ["-id", line.Trim().Split(' ')[0], "-notype", "32c", "_NET_WM_ICON"], environment).Out;
+            await Task.Delay(100, cancel);
+        }
+        var run = await game;
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.True(line != null, $"no window of class FactorMatch appeared; the game said: {run.Error}");
+        Assert.Contains("\"因数三消\": (\"FactorMatch\" \"FactorMatch\")", line, StringComparison.Ordinal);
+        Assert.StartsWith("_NET_WM_ICON = 256, 256,", icon, StringComparison.Ordinal);
+    }
+
     /// <summary>Width and height from a PNG's header chunk.</summary>
     private static (int width, int height) PngSize(string path)
     {

@@ -31,7 +31,22 @@ public sealed class HudAndResultTests : IDisposable
         _f.Hud.SetScore(score);
         Assert.Equal(stars, LevelFixture.Shown(_f.Hud.stars));
         Assert.Equal(stars, _f.Hud.StarIndex);
+        _f.Host.RunFrames(30);
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), _f.Hud.scoreText.text);
+    }
+
+    [Fact]
+    public void A_higher_score_counts_up_to_its_value_and_a_lower_one_shows_at_once()
+    {
+        _f.Hud.SetScore(0);
+        _f.Hud.SetScore(300);
+        _f.Host.RunFrames(6);
+        var midway = int.Parse(_f.Hud.scoreText.text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(midway, 1, 299);
+        _f.Host.RunFrames(30);
+        Assert.Equal("300", _f.Hud.scoreText.text);
+        _f.Hud.SetScore(120);
+        Assert.Equal("120", _f.Hud.scoreText.text);
     }
 
     [Theory]

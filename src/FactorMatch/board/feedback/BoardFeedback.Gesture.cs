@@ -36,8 +36,11 @@ public partial class BoardFeedback
     {
         Drop();
         _held = piece;
-        _heldScale = piece.transform.localScale;
-        piece.transform.localScale = _heldScale * liftScale;
+        if (TileLook(piece) is { } look)
+        {
+            _heldScale = look.localScale;
+            look.localScale = _heldScale * liftScale;
+        }
         _liftRing.gameObject.SetActive(true);
         FollowRing(_liftRing, piece, liftScale);
     }
@@ -57,9 +60,9 @@ public partial class BoardFeedback
 
     private void Drop()
     {
-        if (_held != null && _held.IsAlive && _held.ClearableComponent is not { IsBeingCleared: true })
+        if (_held != null && _held.IsAlive && TileLook(_held) is { } look)
         {
-            _held.transform.localScale = _heldScale;
+            look.localScale = _heldScale;
         }
         _held = null;
         _marked = null;
@@ -90,6 +93,9 @@ public partial class BoardFeedback
             _shakes[i].Step(dt, this);
         }
     }
+
+    // What grows when a tile lifts or pulses: its sprite, not its number, whose glyphs then keep one size.
+    private static Transform? TileLook(GamePiece piece) => piece.transform.Find("piece");
 
     private void FollowRing(SpriteRenderer ring, GamePiece piece, float scale)
     {

@@ -70,8 +70,8 @@ public partial class BoardFeedback
         _hintAge += dt;
         var wave = 0.5f - (0.5f * MathF.Cos(_hintAge / HintPeriod * MathF.Tau));
         var scale = 1f + (HintSwell * wave);
-        _hint.piece1.transform.localScale = new Vector3(scale, scale, 1f);
-        _hint.piece2.transform.localScale = new Vector3(scale, scale, 1f);
+        Pulse(_hint.piece1, scale);
+        Pulse(_hint.piece2, scale);
         var ring = hintColor.WithAlpha(hintColor.a * (0.35f + (0.65f * wave)));
         _hintRing1.color = ring;
         _hintRing2.color = ring;
@@ -93,11 +93,19 @@ public partial class BoardFeedback
         _hintRing2.gameObject.SetActive(false);
     }
 
+    private static void Pulse(GamePiece piece, float scale)
+    {
+        if (TileLook(piece) is { } look)
+        {
+            look.localScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
     private static void Settle(GamePiece piece)
     {
-        if (piece.IsAlive && piece.ClearableComponent is not { IsBeingCleared: true })
+        if (piece.IsAlive)
         {
-            piece.transform.localScale = Vector3.One;
+            Pulse(piece, 1f);
         }
     }
 

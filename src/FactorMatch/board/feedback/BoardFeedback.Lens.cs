@@ -121,20 +121,25 @@ public partial class BoardFeedback
         }
     }
 
-    /// <summary>Over each tile of a refused swap, every factor of the table that its number has.</summary>
+    /// <summary>
+    /// Beside each tile of a refused swap, every factor of the table that its number has: the first
+    /// tile's above its cell, the second's below its own, so the two never cover each other.
+    /// </summary>
     private void ShowRefused(GamePiece piece1, GamePiece piece2)
     {
-        ShowFactorsOf(piece1);
-        ShowFactorsOf(piece2);
+        var (upper, lower) = piece2.Y < piece1.Y ? (piece2, piece1) : (piece1, piece2);
+        ShowFactorsOf(upper, RefusedLensRise);
+        ShowFactorsOf(lower, -RefusedLensRise);
     }
 
-    private void ShowFactorsOf(GamePiece piece)
+    private void ShowFactorsOf(GamePiece piece, float rise)
     {
         if (piece.ColorComponent is not { } color)
         {
             return;
         }
-        NextLens()?.Follow(FactorList(color._textNum), piece.transform, new Vector3(0f, RefusedLensRise, 0f), refusedLensSeconds, refused: true);
+        var at = CellPosition(piece.X, piece.Y) + new Vector3(0f, rise, 0f);
+        NextLens()?.Show(FactorList(color._textNum), at, refusedLensSeconds, refused: true);
     }
 
     private void ShowBand(Vector3 from, Vector3 to)

@@ -37,33 +37,18 @@ public class FactorBadge : Component
     private Color _outline;
     private float _age;
     private float _seconds;
-    private Transform? _follow;
-    private Vector3 _offset;
+    private float _width;
 
     public bool IsShowing => gameObject.activeSelf;
 
     /// <summary>Shows <paramref name="label"/> at <paramref name="at"/> for <paramref name="seconds"/>, then hides itself.</summary>
     public void Show(string label, Vector3 at, float seconds, bool refused = false)
     {
-        _follow = null;
         transform.position = at;
         Begin(label, seconds, refused);
     }
 
-    /// <summary>As <see cref="Show(string, Vector3, float, bool)"/>, keeping <paramref name="offset"/> from a moving object.</summary>
-    public void Follow(string label, Transform target, Vector3 offset, float seconds, bool refused = false)
-    {
-        _follow = target;
-        _offset = offset;
-        transform.position = target.position + offset;
-        Begin(label, seconds, refused);
-    }
-
-    public void Hide()
-    {
-        _follow = null;
-        gameObject.SetActive(false);
-    }
+    public void Hide() => gameObject.SetActive(false);
 
     protected override void Awake()
     {
@@ -83,21 +68,10 @@ public class FactorBadge : Component
             Hide();
             return;
         }
-        if (_follow != null)
-        {
-            if (_follow.gameObject.IsAlive)
-            {
-                transform.position = _follow.position + _offset;
-            }
-            else
-            {
-                _follow = null;
-            }
-        }
         var pop = popSeconds > 0f ? Math.Clamp(_age / popSeconds, 0f, 1f) : 1f;
-        // A slight overshoot makes the pill land rather than appear.
-        var scale = pop < 1f ? 0.6f + (0.55f * pop) : 1f;
-        transform.localScale = new Vector3(scale, scale, 1f);
+        // A slight overshoot makes the pill land rather than appear. Only the pill grows: the label
+        // keeps one size, so its glyphs are never laid out at a new size mid-animation.
+        LayOut(pop < 1f ? 0.6f + (0.55f * pop) : 1f);
         var left = _seconds - _age;
         Apply(fadeSeconds > 0f ? Math.Clamp(left / fadeSeconds, 0f, 1f) : 1f);
     }
@@ -108,32 +82,35 @@ public class FactorBadge : Component
         _age = 0f;
         _pill = refused ? refusedColor : matchColor;
         gameObject.SetActive(true);
-        transform.localScale = new Vector3(0.6f, 0.6f, 1f);
-        var width = 0f;
+        _width = 0f;
         if (_text != null)
         {
             _text.text = label;
-            width = LabelWidth(label, _text.characterSize);
+            _width = LabelWidth(label, _text.characterSize);
         }
-        // The middle spans the label; the two ends sit on its edges.
-        var half = width / 2f;
-        if (_mid != null)
-        {
-            _mid.transform.localScale = new Vector3(MathF.Max(width, 0.001f) / SpriteWidth(_mid), height / SpriteHeight(_mid), 1f);
-        }
-        Place(_left, -half);
-        Place(_right, half);
+        LayOut(0.6f);
         Apply(1f);
     }
 
-    private void Place(SpriteRenderer? end, float x)
+    // The middle spans the label; the two ends sit on its edges; all at `scale` of their full size.
+    private void LayOut(float scale)
+    {
+        if (_mid != null)
+        {
+            _mid.transform.localScale = new Vector3(scale * MathF.Max(_width, 0.001f) / SpriteWidth(_mid), scale * height / SpriteHeight(_mid), 1f);
+        }
+        Place(_left, -scale * _width / 2f, scale);
+        Place(_right, scale * _width / 2f, scale);
+    }
+
+    private void Place(SpriteRenderer? end, float x, float scale)
     {
         if (end == null)
         {
             return;
         }
         end.transform.localPosition = new Vector3(x, 0f, 0f);
-        var k = height / SpriteHeight(end);
+        var k = scale * height / SpriteHeight(end);
         end.transform.localScale = new Vector3(k, k, 1f);
     }
 
