@@ -8,14 +8,15 @@ namespace FactorMatch.Bench;
 /// <summary>
 /// The screens' own figures, headless: a push and pop of a cached panel (time and bytes), a scene
 /// switch "Main" to "Main" through the scene loader with the real files (the clock follows real
-/// time, so the loader's 0.1 s floor is real), and the bytes a frame allocates with the title open
-/// and idle and with the settings open.
+/// time, so the loader's 0.1 s floor is real), the bytes a frame allocates with the title open
+/// and idle and with the settings open, and the cost of reaching the host's services.
 /// </summary>
 internal static class ShellScreensBench
 {
     private const int PushPops = 20000;
     private const int Switches = 10;
     private const int IdleFrames = 600;
+    private const int ServiceReads = 1_000_000;
 
     public static void Print()
     {
@@ -30,15 +31,14 @@ internal static class ShellScreensBench
             using var host = new HeadlessHost();
             Application.persistentDataPath = data;
             Prefs.Store = new PreferencesStore(Path.Combine(data, "prefs.json"));
-            ConfigManager.Reset();
             host.LoadScene("Launch");
             host.RunUntilLoaded(() => UIManager.Instance.Top is TitlePanel && !UIManager.Instance.IsOpening && host.World.RunningTweenCount == 0);
             SceneSwitch(host);
             FrameAlloc(host);
+            ServiceRead();
         }
         finally
         {
-            ConfigManager.Reset();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -126,6 +126,36 @@ internal static class ShellScreensBench
         Console.WriteLine($"shell.frame_alloc: {Math.Max(title, settings).ToString(CultureInfo.InvariantCulture)} B/frame");
         Console.Error.WriteLine($"  (title open and idle {title} B/frame, settings open {settings} B/frame)");
     }
+
+    /// <summary>
+    /// One read each of the panel manager, the audio service and a setting, as screens make them.
+    /// Timed outside a frame, where finding the current host costs most (inside one it is a
+    /// thread-static read).
+    /// </summary>
+    private static void ServiceRead()
+    {
+        var found = 0;
+        // A second of warm-up, so that the figure is for optimised code (the JIT swaps it in after 100 ms and more).
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.ElapsedMilliseconds < 1000)
+        {
+            found += ReadServices();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < ServiceReads; i++)
+        {
+            found += ReadServices();
+        }
+        var elapsed = Stopwatch.GetElapsedTime(start).TotalNanoseconds / ServiceReads;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"shell.service_read: {elapsed.ToString("0.0", CultureInfo.InvariantCulture)} ns");
+        Console.WriteLine($"shell.service_read_alloc: {(bytes / ServiceReads).ToString(CultureInfo.InvariantCulture)} B");
+        Console.Error.WriteLine($"  ({found} reads)");
+    }
+
+    private static int ReadServices()
+        => UIManager.Instance.StackCount + (int)AudioManager.Instance.SFXVolume + (ConfigManager.TryGetValue("SkipStartupLogo", out _) ? 1 : 0);
 
     private static long Idle(HeadlessHost host)
     {

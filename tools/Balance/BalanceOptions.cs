@@ -9,7 +9,7 @@ public sealed class BalanceOptions
 
     public const string Usage = """
         usage: Balance (--level NAME ... | --all) [--runs N] [--bots random,greedy,lookahead] [--out FILE]
-                       [--moves N] [--workers N] [--tune]
+                       [--moves N] [--workers N] [--tune] [--runs-out FILE]
           --level NAME  a level scene to play (repeatable), e.g. Level7
           --all         every level, Level1 to Level30; writes the table (default content/Levels/balance.md)
           --runs N      seeded runs per bot and level (default 200)
@@ -18,6 +18,7 @@ public sealed class BalanceOptions
           --moves N     moves and obstacle levels allow N moves instead of their own (for tuning)
           --workers N   parallel players (default: one per core)
           --tune        also print greedy score and move percentiles for choosing targets
+          --runs-out F  also write every run as CSV to F (scene,bot,run,won,score,stars,moves)
         """;
 
     public List<string> Scenes { get; } = [];
@@ -37,6 +38,8 @@ public sealed class BalanceOptions
     public int? Moves { get; private set; }
 
     public int? Workers { get; private set; }
+
+    public string? RunsOut { get; private set; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong. Values come as "--flag VALUE" or "--flag=VALUE".</summary>
     public static BalanceOptions? Parse(string[] args, out string error)
@@ -78,6 +81,9 @@ public sealed class BalanceOptions
                         break;
                     case "--workers":
                         options.Workers = Positive(flag, Value());
+                        break;
+                    case "--runs-out":
+                        options.RunsOut = Value();
                         break;
                     case "--tune":
                         options.Tune = true;

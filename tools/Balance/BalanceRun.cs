@@ -14,6 +14,15 @@ public static class BalanceRun
     /// <summary>The figures of each bot on each level, and each level's facts.</summary>
     public static (Dictionary<(string scene, BotKind bot), BotFigures> figures, Dictionary<string, LevelFacts> facts) Run(
         IReadOnlyList<string> scenes, IReadOnlyList<BotKind> bots, int runs, int? movesOverride = null, int? workers = null)
+        => Run(scenes, bots, runs, movesOverride, workers, out _);
+
+    /// <summary>
+    /// The figures of each bot on each level, each level's facts, and in <paramref name="each"/> every
+    /// run (scene, bot, run number, result) in that order.
+    /// </summary>
+    public static (Dictionary<(string scene, BotKind bot), BotFigures> figures, Dictionary<string, LevelFacts> facts) Run(
+        IReadOnlyList<string> scenes, IReadOnlyList<BotKind> bots, int runs, int? movesOverride, int? workers,
+        out List<(string scene, BotKind bot, int run, LevelRun result)> each)
     {
         var items = new List<(string scene, BotKind bot, int run)>();
         foreach (var scene in scenes)
@@ -61,6 +70,7 @@ public static class BalanceRun
         {
             throw new InvalidOperationException("A balance run failed.", failure);
         }
+        each = [.. items.Select((item, i) => (item.scene, item.bot, item.run, results[i]))];
         var figures = new Dictionary<(string, BotKind), BotFigures>();
         var index = 0;
         foreach (var scene in scenes)

@@ -21,13 +21,18 @@ internal static class Program
             return 0;
         }
         var clock = Stopwatch.StartNew();
-        var (figures, facts) = BalanceRun.Run(options.Scenes, options.Bots, options.Runs, options.Moves, options.Workers);
+        var (figures, facts) = BalanceRun.Run(options.Scenes, options.Bots, options.Runs, options.Moves, options.Workers, out var each);
         var table = BalanceTable.Write(options.Scenes, options.Bots, options.Runs, figures, facts, out var levelsOk);
         Console.Write(table);
         if (options.Tune)
         {
             Console.WriteLine();
             Console.WriteLine(TuningHints.Write(options.Scenes, figures, facts));
+        }
+        if (options.RunsOut != null)
+        {
+            File.WriteAllLines(options.RunsOut, each.Select(e => string.Create(CultureInfo.InvariantCulture,
+                $"{e.scene},{e.bot},{e.run},{(e.result.Won ? 1 : 0)},{e.result.Score},{e.result.Stars},{e.result.MovesUsed}")));
         }
         var seconds = clock.Elapsed.TotalSeconds;
         if (options.All)

@@ -14,11 +14,15 @@ namespace Engine;
 /// <see cref="Current"/>, which is kept per flow of control (an <see cref="AsyncLocal{T}"/>): a host
 /// becomes current where it is made and again at every frame it runs, and work it starts on the
 /// thread pool sees it too. Two hosts on different threads or test flows never meet; on one flow
-/// the one that ran or was made last is current.
+/// the one that ran or was made last is current. A game keeps its own per-host state (services,
+/// caches) in <see cref="HostLocal{T}"/> holders, which this host drops when it is disposed.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
     private static readonly AsyncLocal<GameHost?> s_current = new();
+
+    // Slots handed to HostLocal<T> instances, process-wide; each host keeps an array indexed by them.
+    private static int s_localSlots;
 
     // The host running a frame on this thread: components read the clock and the services many
     // times a frame, and a thread-static read is several times cheaper than an AsyncLocal one.
@@ -29,6 +33,7 @@ public sealed class GameHost : IDisposable
     private readonly DrawListBuilder _drawListBuilder = new();
     private double _lastFrameStart = double.NaN;
     private bool _disposed;
+    private object?[] _locals = [];
 
     /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
@@ -181,6 +186,23 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames paced to <see cref="TargetFrameRate"/>, read every frame.</summary>
     public int Run() => Run(() => TargetFrameRate);
 
+    /// <summary>This host's <see cref="HostLocal{T}"/> cells by slot; empty once disposed.</summary>
+    internal object?[] Locals => _locals;
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_localSlots) - 1;
+
+    /// <summary>The cells, grown to hold <paramref name="slot"/>.</summary>
+    internal object?[] LocalsFor(int slot)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (slot >= _locals.Length)
+        {
+            // Grown to cover every slot made so far, so a game's services cost one growth, not one each.
+            Array.Resize(ref _locals, Math.Max(slot + 1, Volatile.Read(ref s_localSlots)));
+        }
+        return _locals;
+    }
+
     private static GameHost? CurrentOutsideFrame() => s_current.Value is { _disposed: false } host ? host : null;
 
     /// <summary>Makes this host the one the static entry points reach on the calling flow of control, until another is made current here.</summary>
@@ -191,7 +213,10 @@ public sealed class GameHost : IDisposable
         s_current.Value = this;
     }
 
-    /// <summary>Ends this host: it is current nowhere any more, and its backend is disposed. Other hosts run on.</summary>
+    /// <summary>
+    /// Ends this host: it is current nowhere any more, its <see cref="HostLocal{T}"/> values are
+    /// dropped (not disposed), and its backend is disposed. Other hosts run on.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -199,6 +224,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         _disposed = true;
+        _locals = [];
         if (s_current.Value == this)
         {
             s_current.Value = null;

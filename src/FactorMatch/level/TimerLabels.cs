@@ -4,7 +4,8 @@ namespace Match3;
 
 /// <summary>
 /// The "m:ss" texts of a countdown, made once per whole second and kept, so a running timer label
-/// takes a new text once a second without building a string.
+/// takes a new text once a second without building a string. Shared by every host in the process:
+/// the texts depend on nothing but the number, so no host can tell another's from its own.
 /// </summary>
 internal static class TimerLabels
 {
@@ -13,23 +14,31 @@ internal static class TimerLabels
     /// <summary>Makes the texts for 0 up to <paramref name="seconds"/> ahead of play.</summary>
     public static void Prepare(int seconds)
     {
-        if (seconds < s_labels.Length)
+        // Hosts on other threads may prepare at the same time: publish a whole table, and only over a shorter one.
+        while (true)
         {
-            return;
+            var known = Volatile.Read(ref s_labels);
+            if (seconds < known.Length)
+            {
+                return;
+            }
+            var labels = new string[seconds + 1];
+            Array.Copy(known, labels, known.Length);
+            for (var s = known.Length; s <= seconds; s++)
+            {
+                labels[s] = Format(s);
+            }
+            if (Interlocked.CompareExchange(ref s_labels, labels, known) == known)
+            {
+                return;
+            }
         }
-        var labels = new string[seconds + 1];
-        Array.Copy(s_labels, labels, s_labels.Length);
-        for (var s = s_labels.Length; s <= seconds; s++)
-        {
-            labels[s] = Format(s);
-        }
-        s_labels = labels;
     }
 
     /// <summary>The text for a whole number of seconds, 0 and above; made on the spot when not prepared.</summary>
     public static string For(int seconds)
     {
-        var labels = s_labels;
+        var labels = Volatile.Read(ref s_labels);
         return seconds >= 0 && seconds < labels.Length ? labels[seconds] : Format(Math.Max(seconds, 0));
     }
 

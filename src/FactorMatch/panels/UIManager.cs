@@ -10,7 +10,8 @@ namespace Match3;
 /// </summary>
 public sealed class UIManager : Component, EscapeInput.IGUIActions
 {
-    private static UIManager? instance;
+    // One per host: hosts side by side (a monkey's, a balancing tool's) each keep their own stack.
+    private static readonly HostLocal<UIManager> instance = new();
 
     /// <summary>Reference resolution of the canvas scaler: the portrait view.</summary>
     public static readonly Vector2 screenSize = new(1080f, 1920f);
@@ -39,20 +40,21 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
 
     public UIManager() => m_CompletePush = CompletePush;
 
-    /// <summary>The manager, made on first use (in each new world, since a test host is one).</summary>
+    /// <summary>The current host's manager, made on first use in that host and kept across its scene loads.</summary>
     public static UIManager Instance
     {
         get
         {
-            if (instance == null || !instance.IsAlive || instance.gameObject.scene != World.Current.PersistentScene)
+            var manager = instance.Value;
+            if (manager == null || !manager.IsAlive)
             {
-                instance = null;
+                instance.Value = null;
                 var obj = new GameObject("UI Manager(单例）", isUI: true);
-                var manager = obj.AddComponent<UIManager>();
-                instance = manager;
+                manager = obj.AddComponent<UIManager>();
+                instance.Value = manager;
                 DontDestroyOnLoad(obj);
             }
-            return instance;
+            return manager;
         }
     }
 

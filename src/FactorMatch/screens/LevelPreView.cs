@@ -22,8 +22,17 @@ public sealed class LevelPreView : UIPanel
 
     public Button m_StartButton = null!;
 
-    private static string levelName = "Level1";
-    private static readonly Arg_SceneLoaderPanel arg0 = new("Level1", PanelKeys.Battle);
+    // The offer is class-wide within a host; hosts side by side each keep their own.
+    private static readonly HostLocal<Arg_SceneLoaderPanel> s_Offer = new();
+
+    private static Arg_SceneLoaderPanel arg0 => s_Offer.Value ?? (s_Offer.Value = new("Level1", PanelKeys.Battle));
+
+    private static string levelName
+    {
+        get => arg0.SceneName;
+        set => arg0.SceneName = value;
+    }
+
     private bool m_DoingAnime;
 
     private readonly Action m_Close;
@@ -61,7 +70,6 @@ public sealed class LevelPreView : UIPanel
         levelName = "Level" + t;
         m_Content.sizeDelta = m_Content_Collapse_SizeDelta;
         m_Content.TweenSizeDelta(m_Content_Expand_SizeDelta, m_Anime_Duration).SetEase(Ease.Linear);
-        arg0.SceneName = levelName;
         SetFreeze(false);
     }
 

@@ -10,7 +10,8 @@ namespace Match3;
 /// </summary>
 public class LevelSelectPanel : Component
 {
-    private static LevelSelectPanel? _instance;
+    // Per host, like the scene it lives in.
+    private static readonly HostLocal<LevelSelectPanel> _instance = new();
 
     /// <summary>The unlock progress the last refresh read: levels 1 to value + 1 are open.</summary>
     public int unlockLevelIndex;
@@ -27,18 +28,20 @@ public class LevelSelectPanel : Component
     {
         get
         {
-            if (_instance == null || !_instance.IsAlive)
+            var instance = _instance.Value;
+            if (instance == null || !instance.IsAlive)
             {
-                _instance = FindOrCreate();
+                instance = FindOrCreate();
+                _instance.Value = instance;
             }
-            return _instance;
+            return instance;
         }
     }
 
     private static LevelSelectPanel FindOrCreate()
         => GameObject.FindFirstObjectByType<LevelSelectPanel>() ?? new GameObject("LevelSelectPanel").AddComponent<LevelSelectPanel>();
 
-    protected override void Awake() => _instance = FindOrCreate();
+    protected override void Awake() => _instance.Value = FindOrCreate();
 
     protected override void Start() => RefreshLevels();
 

@@ -9,8 +9,16 @@ namespace Match3;
 /// </summary>
 public sealed class MessagePanel2 : MessagePanelBase
 {
-    private static string levelName = "Level1";
-    private static readonly Arg_SceneLoaderPanel arg0 = new("Level1", PanelKeys.Battle);
+    // The offer is class-wide within a host; hosts side by side each keep their own.
+    private static readonly HostLocal<Arg_SceneLoaderPanel> s_Offer = new();
+
+    private static Arg_SceneLoaderPanel arg0 => s_Offer.Value ?? (s_Offer.Value = new("Level1", PanelKeys.Battle));
+
+    private static string levelName
+    {
+        get => arg0.SceneName;
+        set => arg0.SceneName = value;
+    }
 
     public Text m_LevelName = null!;
 
@@ -32,7 +40,6 @@ public sealed class MessagePanel2 : MessagePanelBase
         }
         m_LevelName.text = "第" + n + "关";
         levelName = "Level" + n;
-        arg0.SceneName = levelName;
         m_Cancel.gameObject.SetActive(true);
         Expand();
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Match3;
@@ -9,9 +8,13 @@ namespace Match3;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    // One per world: hosts running side by side on several threads (the balancing tool's players)
+    // One per host: hosts running side by side on several threads (the balancing tool's players)
     // must not take each other's service.
-    private static readonly ConditionalWeakTable<World, AudioManager> s_instances = new();
+    private static readonly HostLocal<AudioManager> s_instance = new();
+    private static readonly HostLocal<IAudioClipLoader> s_loader = new();
+
+    // Holds nothing of its own (it reaches the current host's assets), so every host may share it.
+    private static readonly AssetClipLoader s_assetLoader = new();
 
     private AudioSource m_BGMPlayer = null!;
     private AudioSource m_SFXPlayer = null!;
@@ -20,17 +23,20 @@ public sealed class AudioManager : Component
 
     public AudioManager() => _switchBgm = SwitchBgm;
 
-    /// <summary>Where clips come from: the host's assets, unless a test puts in its own.</summary>
-    internal static IAudioClipLoader Loader { get; set; } = new AssetClipLoader();
+    /// <summary>Where the current host's clips come from: its assets, unless a test puts in its own.</summary>
+    internal static IAudioClipLoader Loader
+    {
+        get => s_loader.Value ?? s_assetLoader;
+        set => s_loader.Value = value;
+    }
 
-    /// <summary>The audio service, made on first use.</summary>
+    /// <summary>The current host's audio service, made on first use in that host and kept across its scene loads.</summary>
     public static AudioManager Instance
     {
         get
         {
-            // A new world (each test host is one) starts without the service of the last.
-            var world = World.Current;
-            if (s_instances.TryGetValue(world, out var instance) && instance.IsAlive && instance.gameObject.scene == world.PersistentScene)
+            var instance = s_instance.Value;
+            if (instance != null && instance.IsAlive)
             {
                 return instance;
             }
@@ -40,7 +46,7 @@ public sealed class AudioManager : Component
             instance.m_BGMPlayer = obj.AddComponent<AudioSource>();
             instance.m_BGMPlayer.loop = true;
             instance.m_SFXPlayer = obj.AddComponent<AudioSource>();
-            s_instances.AddOrUpdate(world, instance);
+            s_instance.Value = instance;
             return instance;
         }
     }

@@ -28,200 +28,192 @@ public static class ConfigManager
         ("SkipStartupLogo", true),
     ];
 
-    private static JsonObject m_ConfigData = [];
-    private static string m_ConfigFileName = "";
-    private static string m_ConfigFilePath = "";
-    private static bool s_Initialised;
-
-    // Set when a bad file could not be moved aside, so that no save overwrites what the player has.
-    private static bool s_SaveBlocked;
+    // One store per host: hosts side by side each read and write the file in their own data folder.
+    private static readonly HostLocal<Store> s_Store = new();
 
     /// <summary>Full path of the settings file once initialised; empty when the data folder is not set (settings live in memory only).</summary>
-    internal static string FilePath
-    {
-        get
-        {
-            Initialise();
-            return m_ConfigFilePath;
-        }
-    }
+    internal static string FilePath => Current.m_ConfigFilePath;
+
+    /// <summary>The current host's store, read from its data folder at the first use in that host.</summary>
+    private static Store Current => s_Store.Value ?? Open();
 
     /// <summary>The value stored under <paramref name="key"/>, after storing <paramref name="defaultValue"/> there when the key was missing (in memory only).</summary>
     public static JsonNode? GetValue(string key, JsonNode? defaultValue)
     {
-        Initialise();
-        if (!m_ConfigData.ContainsKey(key))
+        var data = Current.m_ConfigData;
+        if (!data.ContainsKey(key))
         {
-            m_ConfigData[key] = defaultValue;
+            data[key] = defaultValue;
         }
-        return m_ConfigData[key];
+        return data[key];
     }
 
     /// <summary>Whether <paramref name="key"/> is stored, without storing anything when it is not.</summary>
-    public static bool TryGetValue(string key, out JsonNode? value)
-    {
-        Initialise();
-        return m_ConfigData.TryGetPropertyValue(key, out value);
-    }
+    public static bool TryGetValue(string key, out JsonNode? value) => Current.m_ConfigData.TryGetPropertyValue(key, out value);
 
     /// <summary>Stores <paramref name="Value"/> under <paramref name="key"/> in memory; an existing key keeps its place.</summary>
-    public static void SetValue(string key, JsonNode? Value)
-    {
-        Initialise();
-        m_ConfigData[key] = Value;
-    }
+    public static void SetValue(string key, JsonNode? Value) => Current.m_ConfigData[key] = Value;
 
     /// <summary>Writes the whole store to the settings file, atomically (a temporary file renamed over the old one).</summary>
-    public static void PersistentSaveToLocal()
+    public static void PersistentSaveToLocal() => Current.Save();
+
+    /// <summary>Forgets the current host's store, so that its next call reads the file again; for tests.</summary>
+    internal static void Reset() => s_Store.Value = null;
+
+    private static Store Open()
     {
-        Initialise();
-        if (m_ConfigFilePath.Length == 0)
-        {
-            return;
-        }
-        if (s_SaveBlocked)
-        {
-            Debug.LogWarning($"{m_ConfigFilePath}: not saved, so as not to overwrite the unusable file there");
-            return;
-        }
-        try
-        {
-            AtomicFile.WriteAllText(m_ConfigFilePath, m_ConfigData.ToJsonString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"{m_ConfigFilePath}: settings not saved: {Debug.ToOneLine(e.Message)}");
-        }
+        var store = new Store();
+        // Stored before it reads the file, so that whatever the reading sets off (a log listener) finds it instead of opening another.
+        s_Store.Value = store;
+        store.Initialise();
+        return store;
     }
 
-    /// <summary>Forgets the store, so that the next call reads the file again; for tests.</summary>
-    internal static void Reset()
+    private sealed class Store
     {
-        s_Initialised = false;
-        s_SaveBlocked = false;
-        m_ConfigData = [];
-        m_ConfigFileName = "";
-        m_ConfigFilePath = "";
-    }
+        public JsonObject m_ConfigData = [];
+        public string m_ConfigFileName = "";
+        public string m_ConfigFilePath = "";
 
-    private static void Initialise()
-    {
-        if (s_Initialised)
-        {
-            return;
-        }
-        s_Initialised = true;
-        m_ConfigFileName = "Config.json";
-        m_ConfigData = [];
-        var folder = Application.persistentDataPath;
-        if (folder.Length == 0)
-        {
-            Debug.LogWarning("ConfigManager: no persistent data folder is set; settings live in memory only");
-            m_ConfigFilePath = "";
-            return;
-        }
-        m_ConfigFilePath = Path.Combine(folder, m_ConfigFileName);
-        AtomicFile.RemoveStaleTemporaries(m_ConfigFilePath);
-        if (File.Exists(m_ConfigFilePath))
-        {
-            Load();
-        }
-        else
-        {
-            CreateEmpty();
-        }
-    }
+        // Set when a bad file could not be moved aside, so that no save overwrites what the player has.
+        private bool _saveBlocked;
 
-    private static void CreateEmpty()
-    {
-        try
+        public void Save()
         {
-            File.Create(m_ConfigFilePath).Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"{m_ConfigFilePath}: cannot be created: {Debug.ToOneLine(e.Message)}");
-        }
-    }
-
-    private static void Load()
-    {
-        if (!UserFile.TryReadText(m_ConfigFilePath, MaxFileBytes, out var text, out var problem))
-        {
-            if (problem != null)
+            if (m_ConfigFilePath.Length == 0)
             {
-                SetAside(problem, writeBack: false);
-            }
-            return;
-        }
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return;
-        }
-        JsonObject data;
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject parsed)
-            {
-                SetAside("not a JSON object", writeBack: false);
                 return;
             }
-            // Walk it once: a duplicate key only shows itself when the members are read.
-            _ = parsed.Count;
-            data = parsed;
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-        {
-            SetAside("not JSON: " + Debug.ToOneLine(e.Message), writeBack: false);
-            return;
-        }
-        string? wrong = null;
-        foreach (var (key, isBool) in s_Known)
-        {
-            if (data.TryGetPropertyValue(key, out var value) && !IsKind(value, isBool))
+            if (_saveBlocked)
             {
-                data.Remove(key);
-                wrong = wrong == null ? $"\"{key}\"" : $"{wrong}, \"{key}\"";
+                Debug.LogWarning($"{m_ConfigFilePath}: not saved, so as not to overwrite the unusable file there");
+                return;
+            }
+            try
+            {
+                AtomicFile.WriteAllText(m_ConfigFilePath, m_ConfigData.ToJsonString());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"{m_ConfigFilePath}: settings not saved: {Debug.ToOneLine(e.Message)}");
             }
         }
-        m_ConfigData = data;
-        if (wrong != null)
-        {
-            SetAside($"{wrong} not of the expected kind (whole numbers; \"SkipStartupLogo\" true or false), so the default is used", writeBack: true);
-        }
-    }
 
-    private static bool IsKind(JsonNode? value, bool isBool)
-    {
-        if (value is not JsonValue v)
+        /// <summary>Reads the settings file of the current host's data folder, or makes an empty one.</summary>
+        public void Initialise()
         {
-            return false;
+            m_ConfigFileName = "Config.json";
+            m_ConfigData = [];
+            var folder = Application.persistentDataPath;
+            if (folder.Length == 0)
+            {
+                Debug.LogWarning("ConfigManager: no persistent data folder is set; settings live in memory only");
+                m_ConfigFilePath = "";
+                return;
+            }
+            m_ConfigFilePath = Path.Combine(folder, m_ConfigFileName);
+            AtomicFile.RemoveStaleTemporaries(m_ConfigFilePath);
+            if (File.Exists(m_ConfigFilePath))
+            {
+                Load();
+            }
+            else
+            {
+                CreateEmpty();
+            }
         }
-        var kind = v.GetValueKind();
-        return isBool ? kind is JsonValueKind.True or JsonValueKind.False : kind == JsonValueKind.Number && v.TryGetValue<int>(out _);
-    }
 
-    private static void SetAside(string problem, bool writeBack)
-    {
-        string where;
-        try
+        private void CreateEmpty()
         {
-            where = "set aside as " + Path.GetFileName(UserFile.SetAside(m_ConfigFilePath));
+            try
+            {
+                File.Create(m_ConfigFilePath).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"{m_ConfigFilePath}: cannot be created: {Debug.ToOneLine(e.Message)}");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        private void Load()
         {
-            s_SaveBlocked = true;
-            Debug.LogError($"{m_ConfigFilePath}: {problem}; it could not be set aside ({Debug.ToOneLine(e.Message)}), so settings will not be saved this run");
-            return;
+            if (!UserFile.TryReadText(m_ConfigFilePath, MaxFileBytes, out var text, out var problem))
+            {
+                if (problem != null)
+                {
+                    SetAside(problem, writeBack: false);
+                }
+                return;
+            }
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                return;
+            }
+            JsonObject data;
+            try
+            {
+                if (JsonNode.Parse(text) is not JsonObject parsed)
+                {
+                    SetAside("not a JSON object", writeBack: false);
+                    return;
+                }
+                // Walk it once: a duplicate key only shows itself when the members are read.
+                _ = parsed.Count;
+                data = parsed;
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+            {
+                SetAside("not JSON: " + Debug.ToOneLine(e.Message), writeBack: false);
+                return;
+            }
+            string? wrong = null;
+            foreach (var (key, isBool) in s_Known)
+            {
+                if (data.TryGetPropertyValue(key, out var value) && !IsKind(value, isBool))
+                {
+                    data.Remove(key);
+                    wrong = wrong == null ? $"\"{key}\"" : $"{wrong}, \"{key}\"";
+                }
+            }
+            m_ConfigData = data;
+            if (wrong != null)
+            {
+                SetAside($"{wrong} not of the expected kind (whole numbers; \"SkipStartupLogo\" true or false), so the default is used", writeBack: true);
+            }
         }
-        Debug.LogWarning($"{m_ConfigFilePath}: {problem}; {where}");
-        if (writeBack)
+
+        private static bool IsKind(JsonNode? value, bool isBool)
         {
-            PersistentSaveToLocal();
+            if (value is not JsonValue v)
+            {
+                return false;
+            }
+            var kind = v.GetValueKind();
+            return isBool ? kind is JsonValueKind.True or JsonValueKind.False : kind == JsonValueKind.Number && v.TryGetValue<int>(out _);
         }
-        else
+
+        private void SetAside(string problem, bool writeBack)
         {
-            CreateEmpty();
+            string where;
+            try
+            {
+                where = "set aside as " + Path.GetFileName(UserFile.SetAside(m_ConfigFilePath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _saveBlocked = true;
+                Debug.LogError($"{m_ConfigFilePath}: {problem}; it could not be set aside ({Debug.ToOneLine(e.Message)}), so settings will not be saved this run");
+                return;
+            }
+            Debug.LogWarning($"{m_ConfigFilePath}: {problem}; {where}");
+            if (writeBack)
+            {
+                Save();
+            }
+            else
+            {
+                CreateEmpty();
+            }
         }
     }
 }

@@ -3,18 +3,14 @@ using Match3;
 
 namespace FactorMatch.Tests.Panels;
 
-/// <summary>A headless host on the small panel templates under Fixtures/Shell, with the recording log cleared.</summary>
+/// <summary>A headless host on the small panel templates under Fixtures/Shell; the recording log starts empty with it.</summary>
 internal sealed class PanelFixture : IDisposable
 {
     public const string A = "Panels/A.prefab";
     public const string B = "Panels/B.prefab";
     public const string C = "Panels/C.prefab";
 
-    public PanelFixture()
-    {
-        Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Shell"));
-        RecordingPanel.Log.Clear();
-    }
+    public PanelFixture() => Host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Shell"));
 
     public HeadlessHost Host { get; }
 

@@ -1,11 +1,15 @@
+using Engine;
 using Match3;
 
 namespace FactorMatch.Tests.Panels;
 
-/// <summary>A panel that writes every life-cycle call into one shared log as "Name.Call", and may run a hook inside OnOpen.</summary>
+/// <summary>A panel that writes every life-cycle call into its host's log as "Name.Call", and may run a hook inside OnOpen.</summary>
 public sealed class RecordingPanel : UIPanel
 {
-    public static readonly List<string> Log = [];
+    private static readonly HostLocal<List<string>> s_log = new();
+
+    /// <summary>The current host's log: empty in every new host.</summary>
+    public static List<string> Log => s_log.Value ?? (s_log.Value = []);
 
     public object? LastArguments;
 

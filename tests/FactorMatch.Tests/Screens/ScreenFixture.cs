@@ -19,7 +19,6 @@ internal sealed class ScreenFixture : IDisposable
         Host = new HeadlessHost(contentRoot);
         Application.persistentDataPath = DataFolder;
         Prefs.Store = new PreferencesStore(Path.Combine(DataFolder, "prefs.json"));
-        ConfigManager.Reset();
         Log = new LogLines();
     }
 
@@ -92,7 +91,6 @@ internal sealed class ScreenFixture : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        ConfigManager.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -7,15 +7,10 @@ public sealed class AudioManagerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly ManualLoader _loader = new();
-    private readonly IAudioClipLoader _saved = AudioManager.Loader;
 
     public AudioManagerTests() => AudioManager.Loader = _loader;
 
-    public void Dispose()
-    {
-        AudioManager.Loader = _saved;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Loads complete only when the test says so; every load makes a new clip.</summary>
     private sealed class ManualLoader : IAudioClipLoader

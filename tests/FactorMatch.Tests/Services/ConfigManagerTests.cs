@@ -15,13 +15,11 @@ public sealed class ConfigManagerTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         Application.persistentDataPath = _folder;
-        ConfigManager.Reset();
     }
 
     public void Dispose()
     {
         _log.Dispose();
-        ConfigManager.Reset();
         _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
