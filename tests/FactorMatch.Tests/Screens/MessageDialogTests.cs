@@ -12,6 +12,13 @@ public sealed class MessageDialogTests : IDisposable
 
     public void Dispose() => _fx.Dispose();
 
+    // Centre of a button across the box, in canvas units from the box's centre.
+    private static float CentreX(Button button)
+    {
+        var box = ((RectTransform)button.transform.parent!).WorldRect;
+        return ((RectTransform)button.transform).WorldRect.center.X - box.center.X;
+    }
+
     [Fact]
     public void Confirm_runs_after_the_dialog_left_the_stack_and_answers_only_once_fully_open()
     {
@@ -43,6 +50,8 @@ public sealed class MessageDialogTests : IDisposable
                 Assert.NotEmpty(_fx.Host.Backend.LastFrame!.ItemsShowing("是否重置所有关卡"));
                 Assert.Equal(0.72f, dialog.Backdrop.color.a, 0.01f);
                 Assert.False(dialog.IsFreeze);
+                Assert.Equal(-CentreX(dialog.CancelButton), CentreX(dialog.ConfirmButton), 0.01f);
+                Assert.True(CentreX(dialog.ConfirmButton) - CentreX(dialog.CancelButton) > 340f, "the two buttons overlap");
             })
             .AddStep("confirm", () => _fx.Click(dialog.ConfirmButton))
             .AddAssert("closing, nothing run yet", () => heard.Count == 0 && dialog.IsFreeze)
@@ -55,6 +64,7 @@ public sealed class MessageDialogTests : IDisposable
                 Assert.False(dialog.CancelButton.gameObject.activeSelf);
             })
             .AddSeconds("it opens", 0.2f)
+            .AddAssert("the lone confirm button sits in the middle of the box", () => Assert.Equal(0f, CentreX(dialog.ConfirmButton), 0.01f))
             .AddStep("the back key, with the cancel button hidden", _fx.Back)
             .AddSeconds("it closes", 0.2f)
             .AddAssert("closed like a cancel", () => Assert.Equal(["confirmed with 0 panels open", "soon cancelled"], heard))
@@ -64,6 +74,7 @@ public sealed class MessageDialogTests : IDisposable
             {
                 Assert.Equal("是否重置所有关卡", dialog.MessageText.text);
                 Assert.True(dialog.CancelButton.gameObject.activeInHierarchy);
+                Assert.Equal(-CentreX(dialog.CancelButton), CentreX(dialog.ConfirmButton), 0.01f);
             })
             .AddStep("cancel", () => _fx.Click(dialog.CancelButton))
             .AddSeconds("it closes", 0.2f)
