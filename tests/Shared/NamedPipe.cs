@@ -15,18 +15,20 @@ internal static class NamedPipe
     }
 
     /// <summary>
-    /// Runs <paramref name="read"/>; if it is still running after a few seconds it is stuck opening
+    /// Runs <paramref name="read"/>; if it is still running after half a minute it is stuck opening
     /// the pipe at <paramref name="pipe"/>, so a writer opens and closes it to let it go, and the test fails.
     /// </summary>
     public static T MustNotBlock<T>(string pipe, Func<T> read)
     {
         var task = Task.Run(read);
-        if (!task.Wait(TimeSpan.FromSeconds(5)))
+        // A hang guard, not a speed goal: a read that is merely slow on a loaded machine must not count as blocked.
+        if (!task.Wait(TimeSpan.FromSeconds(30)))
         {
-            using (new FileStream(pipe, FileMode.Open, FileAccess.Write))
+            // Read and write: opening a pipe so never blocks, even when nothing is stuck reading it.
+            using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite))
             {
             }
-            task.Wait(TimeSpan.FromSeconds(5));
+            task.Wait(TimeSpan.FromSeconds(30));
             Assert.Fail($"blocked opening the named pipe {pipe}");
         }
         return task.Result;
