@@ -5,10 +5,11 @@ namespace FactorMatch.Balance;
 
 /// <summary>
 /// Plays level scenes to their end with a bot, on a headless host of its own: the real scene, board
-/// and level rules, with the pointer's press, enter and release called directly. Between moves the
-/// board is left to settle in large frames (the fill takes the same steps at any frame length); a
-/// timer level runs in frames short enough to keep its clock, one move every <see cref="PaceSeconds"/>
-/// of simulated time, or when the board has settled if that takes longer.
+/// and level rules, with the pointer's press, enter and release called directly. Between moves of a
+/// moves or obstacle level the fill's steps are taken at once (time plays no part there; only the
+/// order of steps and of random draws does, and those are the fill's own); a timer level runs in
+/// frames short enough to keep its clock, one move every <see cref="PaceSeconds"/> of simulated
+/// time, or when the board has settled if that takes longer.
 /// </summary>
 public sealed class LevelPlayer : IDisposable
 {
@@ -63,6 +64,10 @@ public sealed class LevelPlayer : IDisposable
         var made = 0;
         while (!grid.IsGameOver && made < MaxMoves)
         {
+            if (!timed)
+            {
+                SettleNow(grid);
+            }
             while (grid.IsFilling || (timed && seconds < lastMove + PaceSeconds))
             {
                 var frame = !timed ? SettleFrame
@@ -99,6 +104,17 @@ public sealed class LevelPlayer : IDisposable
         var won = Prefs.GetInt(Level.UnlockLevelIndexKey, 0) > 0;
         var score = level.CurrentScore;
         return new LevelRun(won, score, Stars(level, score), made, timed ? (level as LevelTimer)!.timeInSeconds : seconds);
+    }
+
+    // The fill routine's own steps, taken at once: each step that changes something flips the scan
+    // direction, and the fill ends at the first step that changes nothing. The routine still waiting
+    // then finds nothing to do in the next frame, so the board ends as the game would leave it.
+    private static void SettleNow(GameGrid grid)
+    {
+        while (grid.FillStep())
+        {
+            grid.Inverse = !grid.Inverse;
+        }
     }
 
     private static int Stars(Level level, int score)
