@@ -16,10 +16,12 @@ internal static class Program
                 return ShellBench.Run(args);
             case "level":
                 return LevelBench.Run(args);
+            case "reliability":
+                return ReliabilityBench.Run();
             case "render":
                 return RenderBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|level|render|shell");
+                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|level|render|shell|reliability");
                 return 2;
         }
     }

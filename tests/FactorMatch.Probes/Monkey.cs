@@ -23,6 +23,11 @@ public sealed class Monkey
 
     private static readonly float[] s_FrameTimes = [1f / 120f, 1f / 60f, 1f / 60f, 1f / 30f, 0.1f, 0.2f, 0.5f];
 
+    // A soak takes long frames, so that hours of game time pass in minutes; the engine caps a frame at a third of a second.
+    private static readonly float[] s_SoakFrameTimes = [1f / 60f, 0.1f, 0.25f, 0.25f, 0.25f, 1f / 3f];
+
+    private float[] _frameTimes = s_FrameTimes;
+    private Action<string>? _soakEnd;
     private readonly ulong _seed;
     private readonly string _folder;
     private readonly HashSet<string> _reached = [];
@@ -56,7 +61,10 @@ public sealed class Monkey
         return new MonkeyResult(monkey._event, monkey._episode, monkey._reached, monkey._failures);
     }
 
-    private void Episode(long budget)
+    private void Episode(long budget) => Episode(() => budget-- > 0, openLog: false);
+
+    /// <summary>One episode from "Launch": acts while <paramref name="goOn"/> holds (it is asked before each act).</summary>
+    private void Episode(Func<bool> goOn, bool openLog)
     {
         _episode++;
         var episodeSeed = (_seed * 1_000_003UL) + (ulong)_episode;
@@ -74,6 +82,10 @@ public sealed class Monkey
             Debug.ErrorOutput = _errors;
             Debug.TerminalLevel = LogLevel.Error;
             Application.persistentDataPath = dir;
+            if (openLog)
+            {
+                Debug.OpenLogFile(dir);
+            }
             ConfigManager.Reset();
             var store = new PreferencesStore(Path.Combine(dir, "prefs.json"));
             store.SetInt(Level.UnlockLevelIndexKey, _random.Range(0, 30));
@@ -85,8 +97,8 @@ public sealed class Monkey
             {
                 SceneManager.LoadScene("Launch");
                 Frame();
-                var end = _event + budget;
-                while (_event < end && _failures.Count == 0)
+                // A confirmed quit ends the run as it would end the program; the next episode starts afresh.
+                while (_failures.Count == 0 && !_host.Host.QuitRequested && goOn())
                 {
                     Act();
                 }
@@ -98,6 +110,8 @@ public sealed class Monkey
             finally
             {
                 ConfigManager.Reset();
+                _soakEnd?.Invoke(dir);
+                Debug.CloseLogFile();
             }
         }
         try
@@ -107,6 +121,52 @@ public sealed class Monkey
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>
+    /// <paramref name="hours"/> of game time, in episodes from "Launch" (a confirmed quit ends one),
+    /// each with the log file open in its data folder: the managed heap after a full collection and the live objects at every simulated
+    /// <paramref name="sampleMinutes"/>, and the largest size the log files of an episode reached.
+    /// </summary>
+    public static SoakResult Soak(ulong seed, double hours, double sampleMinutes, string folder)
+    {
+        var monkey = new Monkey(seed, folder) { _frameTimes = s_SoakFrameTimes };
+        var heap = new List<long>();
+        var live = new List<int>();
+        long logBytes = 0;
+        var nextSample = 0.0;
+        var played = 0.0;
+        monkey._soakEnd = dir =>
+        {
+            long bytes = 0;
+            foreach (var name in new[] { Debug.LogFileName, Debug.PreviousLogFileName })
+            {
+                var file = new FileInfo(Path.Combine(dir, name));
+                bytes += file.Exists ? file.Length : 0;
+            }
+            logBytes = Math.Max(logBytes, bytes);
+        };
+        var before = 0.0;
+        bool GoOn()
+        {
+            played = before + Time.time;
+            if (played >= nextSample)
+            {
+                nextSample += sampleMinutes * 60;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+                live.Add(monkey._host.World.LiveObjectCount);
+            }
+            return played < hours * 3600;
+        }
+        while (played < hours * 3600 && monkey._failures.Count == 0)
+        {
+            monkey.Episode(GoOn, openLog: true);
+            before = played;
+        }
+        return new SoakResult(played / 3600, monkey._event, heap, live, logBytes, monkey._failures);
     }
 
     private void Act()
@@ -236,7 +296,8 @@ public sealed class Monkey
 
     private float Frame()
     {
-        var dt = s_FrameTimes[_random.Range(0, s_FrameTimes.Length)];
+        var times = _frameTimes;
+        var dt = times[_random.Range(0, times.Length)];
         if (!_host.WaitForBackgroundWork(TimeSpan.FromSeconds(60)))
         {
             throw new MonkeyFailure("a load was still being read after 60 s");

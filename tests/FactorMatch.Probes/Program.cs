@@ -13,10 +13,12 @@ internal static class Program
                 return PrintKills(kills, workers);
             case "monkey" when args.Length == 3 && ulong.TryParse(args[1], out var seed) && long.TryParse(args[2], out var events):
                 return MonkeyProbe.RunChild(seed, events);
+            case "soak" when args.Length == 3 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var hours) && ulong.TryParse(args[2], out var soakSeed):
+                return SoakProbe.RunChild(hours, soakSeed);
             case "hostile":
                 return PrintHostile();
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Probes save-loop Preferences|Config FOLDER | kills COUNT WORKERS | hostile | monkey SEED EVENTS");
+                Console.Error.WriteLine("usage: FactorMatch.Probes save-loop Preferences|Config FOLDER | kills COUNT WORKERS | hostile | monkey SEED EVENTS | soak HOURS SEED");
                 return 2;
         }
     }
