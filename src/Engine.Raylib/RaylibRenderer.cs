@@ -184,23 +184,19 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void RecordNineSlice(in DrawItem item)
     {
-        var sprite = item.Sprite!;
-        var tex = _textures.Get(sprite);
-        var b = sprite.border;
+        var tex = _textures.Get(item.Sprite!);
         BeginItem(tex.texture.Id);
-        ref var p = ref Add(Kind.Patch, item.Rect);
-        p.texture = tex.texture;
-        p.patch = new NPatchInfo
+        Span<NineSliceQuad> quads = stackalloc NineSliceQuad[NineSlice.MaxQuads];
+        var n = NineSlice.Quads(in item, quads);
+        var tint = ToRl(item.Color);
+        for (var i = 0; i < n; i++)
         {
-            Source = new Rectangle(0f, 0f, tex.texture.Width, tex.texture.Height),
-            Left = (int)b.X,
-            Bottom = (int)b.Y,
-            Right = (int)b.Z,
-            Top = (int)b.W,
-            Layout = NPatchLayout.NinePatch,
-        };
-        p.dest = ToRl(item.Rect);
-        p.tint = ToRl(item.Color);
+            ref var c = ref Add(Kind.Quad, quads[i].Dest);
+            c.texture = tex.texture;
+            c.src = ToRl(quads[i].Source);
+            c.dest = ToRl(quads[i].Dest);
+            c.tint = tint;
+        }
     }
 
     private void RecordGlyphs(DrawList frame, in DrawItem item)
@@ -236,7 +232,6 @@ internal sealed class RaylibRenderer : IDisposable
     private enum Kind : byte
     {
         Quad,
-        Patch,
         Rect,
         Clip,
     }
@@ -246,7 +241,6 @@ internal sealed class RaylibRenderer : IDisposable
     {
         public Kind kind;
         public Texture2D texture;
-        public NPatchInfo patch;
         public Rectangle src;
         public Rectangle dest;
         public RlColor tint;
@@ -267,9 +261,6 @@ internal sealed class RaylibRenderer : IDisposable
         {
             case Kind.Quad:
                 Raylib.DrawTexturePro(c.texture, c.src, c.dest, Vector2.Zero, 0f, c.tint);
-                break;
-            case Kind.Patch:
-                Raylib.DrawTextureNPatch(c.texture, c.patch, c.dest, Vector2.Zero, 0f, c.tint);
                 break;
             case Kind.Rect:
                 Raylib.DrawRectangleRec(c.dest, c.tint);

@@ -25,7 +25,11 @@ public sealed class XvfbDisplay : IDisposable
     /// A screen size such as "1280x1024": always a private server of that size, left out of this
     /// process's environment, for runs of a child process that name it in their own DISPLAY.
     /// </param>
-    public XvfbDisplay(string? screen)
+    /// <param name="resetsWhenIdle">
+    /// False for a test whose own X clients come and go beside the game: each one that leaves an
+    /// otherwise empty server resets it, and the game's display check fails if it connects then.
+    /// </param>
+    public XvfbDisplay(string? screen, bool resetsWhenIdle = true)
     {
         if (screen == null && DisplayCheck.HasDisplay(out _))
         {
@@ -41,7 +45,7 @@ public sealed class XvfbDisplay : IDisposable
         // -displayfd: the server picks a free display and writes its number once it accepts connections,
         // so parallel test processes never race for a number. It resets when its last client leaves, as
         // a bare Xvfb of a user does, so the tests meet that too.
-        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp")
+        _server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen ?? "1920x1200"}x24 -nolisten tcp{(resetsWhenIdle ? "" : " -noreset")}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -45,7 +45,8 @@ public sealed class DesktopWindowTests : IDisposable
     [Fact]
     public async Task The_window_has_an_ascii_class_its_chinese_title_and_an_icon()
     {
-        using var display = new XvfbDisplay("1280x1024");
+        // xwininfo and xprop start looking while the game starts; a reset as each of them leaves would refuse the game's connection.
+        using var display = new XvfbDisplay("1280x1024", resetsWhenIdle: false);
         display.Require();
         var (xwininfo, xprop) = (XvfbDisplay.FindOnPath("xwininfo"), XvfbDisplay.FindOnPath("xprop"));
         if (xwininfo == null || xprop == null)
