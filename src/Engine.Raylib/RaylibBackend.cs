@@ -22,6 +22,8 @@ public sealed class RaylibBackend : IPlatformBackend
         (MouseButton.Extra, "forwardButton"),
     ];
 
+    private readonly bool[] _keyDown = new bool[s_keys.Length];
+    private readonly bool[] _keyQueued = new bool[s_keys.Length];
     private readonly FramePacer _pacer = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibFonts _fonts;
@@ -119,28 +121,56 @@ public sealed class RaylibBackend : IPlatformBackend
         input.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        foreach (var (key, name) in s_keys)
+        // raylib's down state is only the last event of the poll, so a key tapped between two
+        // frames reads up; its press queue still holds it.
+        Array.Clear(_keyQueued);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(key))
+            var slot = KeySlot((KeyboardKey)code);
+            if (slot >= 0)
+            {
+                _keyQueued[slot] = true;
+            }
+        }
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            var (key, name) = s_keys[i];
+            var down = Raylib.IsKeyDown(key);
+            var went = _keyQueued[i] || Raylib.IsKeyPressed(key);
+            if (!_keyDown[i] && (down || went))
             {
                 input.AddChange("Keyboard", name, true);
             }
-            else if (Raylib.IsKeyReleased(key))
+            if ((_keyDown[i] || went) && !down)
             {
                 input.AddChange("Keyboard", name, false);
             }
+            _keyDown[i] = down;
         }
+        // Both edges in one frame are reported press first: a click that began and ended in it.
         foreach (var (button, name) in s_buttons)
         {
             if (Raylib.IsMouseButtonPressed(button))
             {
                 input.AddChange("Mouse", name, true);
             }
-            else if (Raylib.IsMouseButtonReleased(button))
+            if (Raylib.IsMouseButtonReleased(button))
             {
                 input.AddChange("Mouse", name, false);
             }
         }
+    }
+
+    private static int KeySlot(KeyboardKey key)
+    {
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            if (s_keys[i].key == key)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     public void Render(DrawList frame)

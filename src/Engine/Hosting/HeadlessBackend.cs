@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// No window, no sound device: a clock that the caller steps and input that a script queues.
-/// Queued pointer and key events are delivered one frame each, in order. Each frame's draw list is
+/// Queued pointer and key events are delivered one frame each, in order; a tap is one event, a press
+/// and its release inside the same frame. Each frame's draw list is
 /// kept in <see cref="LastFrame"/> for tests to read.
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
@@ -36,8 +37,15 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void QueuePointerUp(Vector2 viewPoint) => _script.Enqueue(new ScriptedInput(ScriptedKind.Up, viewPoint, null, null));
 
+    /// <summary>Queues a left-button press and release at one point, both inside the same frame.</summary>
+    public void QueuePointerTap(Vector2 viewPoint) => _script.Enqueue(new ScriptedInput(ScriptedKind.Tap, viewPoint, null, null));
+
     public void QueueControl(string device, string control, bool pressed)
         => _script.Enqueue(new ScriptedInput(pressed ? ScriptedKind.ControlDown : ScriptedKind.ControlUp, default, device, control));
+
+    /// <summary>Queues a press and release of a control, both inside the same frame.</summary>
+    public void QueueControlTap(string device, string control)
+        => _script.Enqueue(new ScriptedInput(ScriptedKind.ControlTap, default, device, control));
 
     public bool HasPendingInput => _script.Count > 0;
 
@@ -62,9 +70,21 @@ public sealed class HeadlessBackend : IPlatformBackend
                     input.pointerReleased = true;
                     input.AddChange("Mouse", "leftButton", false);
                     break;
+                case ScriptedKind.Tap:
+                    _pointer = step.point;
+                    _held = false;
+                    input.pointerPressed = true;
+                    input.pointerReleased = true;
+                    input.AddChange("Mouse", "leftButton", true);
+                    input.AddChange("Mouse", "leftButton", false);
+                    break;
                 case ScriptedKind.ControlDown:
                 case ScriptedKind.ControlUp:
                     input.AddChange(step.device!, step.control!, step.kind == ScriptedKind.ControlDown);
+                    break;
+                case ScriptedKind.ControlTap:
+                    input.AddChange(step.device!, step.control!, true);
+                    input.AddChange(step.device!, step.control!, false);
                     break;
             }
         }
@@ -91,8 +111,10 @@ public sealed class HeadlessBackend : IPlatformBackend
         Move,
         Down,
         Up,
+        Tap,
         ControlDown,
         ControlUp,
+        ControlTap,
     }
 
     private readonly record struct ScriptedInput(ScriptedKind kind, Vector2 point, string? device, string? control);

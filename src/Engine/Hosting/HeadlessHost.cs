@@ -118,6 +118,20 @@ public sealed class HeadlessHost : IDisposable
         FlushInput();
     }
 
+    /// <summary>Presses and releases a key inside one frame, as a tap shorter than a frame reaches the backend.</summary>
+    public void TapKey(string device, string control)
+    {
+        Backend.QueueControlTap(device, control);
+        FlushInput();
+    }
+
+    /// <summary>Presses and releases the pointer at one view point inside one frame.</summary>
+    public void Tap(Vector2 viewPoint)
+    {
+        Backend.QueuePointerTap(viewPoint);
+        FlushInput();
+    }
+
     /// <summary>Loads a scene by name and runs the frame that activates it.</summary>
     public void LoadScene(string name)
     {

@@ -6,6 +6,14 @@ namespace Engine;
 /// What the backend saw of the input devices this frame. Pointer positions are in view
 /// coordinates: the portrait view of <see cref="View.Width"/> × <see cref="View.Height"/> pixels,
 /// origin at the top left, y down.
+/// <para>
+/// Edges are what happened during the frame, not a diff of the state at its end: a press and
+/// release that both fell between two polls are delivered in this same frame, the press first
+/// (<see cref="pointerPressed"/> and <see cref="pointerReleased"/> both set with
+/// <see cref="pointerHeld"/> false; a down change then an up change), so the stages send down, up
+/// and click in order. A release and press again inside one frame is reported as nothing: the
+/// control stays held.
+/// </para>
 /// </summary>
 public sealed class InputFrame
 {

@@ -83,6 +83,46 @@ public sealed class UIEventTests : IDisposable
         Assert.Same(box, _host.World.UIEvents!.Raycast(CanvasSpace.FromView(new Vector2(640f, 760f))));
     }
 
+    private sealed class PressLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public readonly List<string> Log = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Log.Add("down");
+
+        public void OnPointerUp(PointerEventData eventData) => Log.Add("up");
+
+        public void OnPointerClick(PointerEventData eventData) => Log.Add("click");
+    }
+
+    [Fact]
+    public void A_click_inside_one_frame_sends_down_up_and_one_click_as_a_held_click_does()
+    {
+        var box = Box("Button", Vector2.Zero, new Vector2(200f, 100f));
+        var button = box.AddComponent<Button>();
+        var log = box.AddComponent<PressLog>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var centre = new Vector2(540f, 960f);
+
+        _host.Tap(centre);
+        Assert.Equal(["down", "up", "click"], log.Log);
+        Assert.Equal(1, clicks);
+        Assert.Null(_host.World.UIEvents!.Pressed);
+        _host.RunFrames(2);
+        Assert.Equal(1, clicks);
+
+        log.Log.Clear();
+        _host.PointerDown(centre);
+        _host.FlushInput();
+        _host.RunFrames(3);
+        Assert.Equal(["down"], log.Log);
+        Assert.Equal(1, clicks);
+        _host.PointerUp(centre);
+        _host.FlushInput();
+        Assert.Equal(["down", "up", "click"], log.Log);
+        Assert.Equal(2, clicks);
+    }
+
     [Fact]
     public void Button_clicks_only_while_it_and_its_groups_are_interactable()
     {
@@ -234,10 +274,13 @@ public sealed class UIEventTests : IDisposable
         var panel = Box("Panel", Vector2.Zero, new Vector2(100f, 100f));
 
         Click(new Vector2(540f, 960f));
+        _host.Tap(new Vector2(540f, 960f));
         Assert.Equal(0, target.Presses);
         panel.GetComponent<Image>()!.raycastTarget = false;
         Click(new Vector2(540f, 960f));
         Assert.Equal(1, target.Presses);
+        _host.Tap(new Vector2(540f, 960f));
+        Assert.Equal(2, target.Presses);
     }
 
     [Fact]

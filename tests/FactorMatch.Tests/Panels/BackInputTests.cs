@@ -66,4 +66,39 @@ public sealed class BackInputTests : IDisposable
             .AddAssert("A hears it", () => Assert.Equal(["A.OnClickEscape"], TakeLog()))
             .Run();
     }
+
+    /// <summary>A press and release inside one frame, or a hold across frames, by key or by the mouse's back button.</summary>
+    [Theory]
+    [InlineData("Keyboard", "escape", true)]
+    [InlineData("Mouse", "backButton", true)]
+    [InlineData("Keyboard", "escape", false)]
+    [InlineData("Mouse", "backButton", false)]
+    public void A_back_press_shorter_than_a_frame_counts_like_a_held_one(string device, string control, bool withinOneFrame)
+    {
+        var input = new EscapeInput();
+        input.Enable();
+        var receiver = new Receiver();
+        input.GUI.AddCallbacks(receiver);
+        _fx.PushAndWait(A);
+        TakeLog();
+
+        if (withinOneFrame)
+        {
+            _fx.Host.TapKey(device, control);
+        }
+        else
+        {
+            _fx.Host.Backend.QueueControl(device, control, true);
+            _fx.Host.FlushInput();
+            _fx.Host.RunFrames(3);
+            Assert.Equal([InputActionPhase.Started, InputActionPhase.Performed], receiver.Heard);
+            _fx.Host.Backend.QueueControl(device, control, false);
+            _fx.Host.FlushInput();
+        }
+
+        Assert.Equal([InputActionPhase.Started, InputActionPhase.Performed, InputActionPhase.Canceled], receiver.Heard);
+        Assert.Equal(["A.OnClickEscape"], TakeLog());
+        Assert.False(input.GUI.Back.IsPressed());
+        input.Dispose();
+    }
 }
