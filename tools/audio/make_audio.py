@@ -211,10 +211,10 @@ def note(name):
     return 12 * (int(name[-1]) + 1) + NAMES[name[0]] + (1 if "#" in name else 0)
 
 
-def phrase(spec):
+def phrase(notes):
     """'E5:1.5 D5:.5 C5 G4' -> [(offset, midi, beats)]; a bare note lasts one beat, 'r' rests."""
     out, at = [], 0.0
-    for tok in spec.split():
+    for tok in notes.split():
         name, _, length = tok.partition(":")
         beats = float(length) if length else 1.0
         if name != "r":
