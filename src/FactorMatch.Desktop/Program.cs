@@ -103,14 +103,20 @@ internal static class Program
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
         var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
-        using var backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null);
+        // A screenshot shows the default window, whatever the player left.
+        var window = WindowState.Load(launch.Screenshot == null ? dataFolder : null);
+        using var backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null, placement: window.placement);
         using var host = new GameHost(backend, options);
         host.PersistentDataPath = dataFolder;
         host.Preferences = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
+        DesktopHabits.Install(window);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {
-            return host.Run();
+            var code = host.Run();
+            window.placement = backend.Placement;
+            window.Save();
+            return code;
         }
         host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));
         host.Run();
