@@ -15,12 +15,14 @@ internal static class Program
                 return MonkeyProbe.RunChild(seed, events);
             case "soak" when args.Length == 3 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var hours) && ulong.TryParse(args[2], out var soakSeed):
                 return SoakProbe.RunChild(hours, soakSeed);
+            case "monkey-fades" when args.Length == 3 && ulong.TryParse(args[1], out var fadeSeed) && long.TryParse(args[2], out var fadeEvents):
+                return MonkeyProbe.RunFadesChild(fadeSeed, fadeEvents);
             case "window-monkey" when args.Length == 4 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var minutes) && ulong.TryParse(args[2], out var windowSeed):
                 return PrintWindowMonkey(minutes, windowSeed, args[3]);
             case "hostile":
                 return PrintHostile();
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Probes save-loop Preferences|Config FOLDER | kills COUNT WORKERS | hostile | monkey SEED EVENTS | soak HOURS SEED | window-monkey MINUTES SEED FOLDER");
+                Console.Error.WriteLine("usage: FactorMatch.Probes save-loop Preferences|Config FOLDER | kills COUNT WORKERS | hostile | monkey SEED EVENTS | monkey-fades SEED EVENTS | soak HOURS SEED | window-monkey MINUTES SEED FOLDER");
                 return 2;
         }
     }

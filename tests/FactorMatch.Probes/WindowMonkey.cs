@@ -141,7 +141,7 @@ public sealed class WindowMonkey : IBoardObserver
     {
         _events++;
         // On a board the monkey mostly plays; elsewhere it mostly presses buttons.
-        var onBoard = GameObject.FindFirstObjectByType<GameGrid>() != null;
+        var onBoard = GameObject.FindFirstObjectByType<GameGrid>() != null && UIManager.Instance.Top is BattlePanel or null;
         var roll = _random.Range(0, 100);
         if (roll < (onBoard ? 85 : 0))
         {
@@ -165,7 +165,8 @@ public sealed class WindowMonkey : IBoardObserver
 
     private void TapSelectable()
     {
-        var targets = GameObject.FindObjectsByType<Selectable>();
+        // What a player can press: a frozen screen under a dialog takes no taps.
+        var targets = GameObject.FindObjectsByType<Selectable>().FindAll(static s => s.IsInteractable());
         if (targets.Count == 0)
         {
             return;
