@@ -121,12 +121,17 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
-        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
+        // A screenshot shows the default window, whatever the player left.
+        var window = WindowState.Load(launch.Screenshot == null ? dataFolder : null);
+        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement);
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {
-            return host.Run();
+            var code = host.Run();
+            window.placement = backend.Placement;
+            window.Save();
+            return code;
         }
         host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));
         host.Run();
@@ -163,7 +168,7 @@ internal static class Program
     private static int Watch(LaunchOptions launch, GameHostOptions options, ReplayHeader replay, ReadOnlyMemory<byte> log)
     {
         using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
-        using var host = GameSetUp.Prepare(new GameHost(backend, options), null);
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), null, ReplayRun.Habits(replay));
         if (launch.Screenshot != null)
         {
             host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));

@@ -20,6 +20,7 @@ public sealed class InputLogReader
     private float _x;
     private float _y;
     private byte _flags;
+    private byte _state;
 
     public InputLogReader(ReadOnlyMemory<byte> data) => _data = data;
 
@@ -70,8 +71,9 @@ public sealed class InputLogReader
     public void Apply(InputFrame input)
     {
         input.pointerPosition = new Vector2(_x, _y);
-        input.pointerInView = (_flags & InputLogWriter.InView) != 0;
-        input.pointerHeld = (_flags & InputLogWriter.Held) != 0;
+        input.pointerInView = (_state & InputLogWriter.InView) != 0;
+        input.pointerHeld = (_state & InputLogWriter.Held) != 0;
+        input.windowFocused = (_state & InputLogWriter.Unfocused) == 0;
         input.pointerPressed = (_flags & InputLogWriter.Pressed) != 0;
         input.pointerReleased = (_flags & InputLogWriter.Released) != 0;
         input.ClearChanges();
@@ -101,7 +103,7 @@ public sealed class InputLogReader
             _at = at + length;
             return;
         }
-        if ((flags & InputLogWriter.MarkRecord) != 0)
+        if ((flags & (InputLogWriter.MarkRecord | 0x40)) != 0)
         {
             throw new InvalidDataException($"input log: byte {_at} starts no record (0x{flags:x2})");
         }
@@ -115,6 +117,11 @@ public sealed class InputLogReader
         {
             x = BitConverter.UInt32BitsToSingle(UInt32(span, ref at));
             y = BitConverter.UInt32BitsToSingle(UInt32(span, ref at));
+        }
+        var state = _state;
+        if ((flags & InputLogWriter.NewState) != 0)
+        {
+            state = Byte(span, ref at);
         }
         var count = 0;
         if ((flags & InputLogWriter.HasChanges) != 0)
@@ -130,6 +137,7 @@ public sealed class InputLogReader
         // Only a whole record changes the state: a cut-off one leaves the last frame as it was.
         _at = at;
         _flags = flags;
+        _state = state;
         _changeCount = count;
         (_x, _y) = (x, y);
         Seconds = seconds;

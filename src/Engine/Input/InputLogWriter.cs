@@ -16,12 +16,16 @@ public sealed class InputLogWriter : IDisposable
 {
     internal const byte NewSeconds = 0x01;
     internal const byte NewPosition = 0x02;
-    internal const byte InView = 0x04;
-    internal const byte Held = 0x08;
-    internal const byte Pressed = 0x10;
-    internal const byte Released = 0x20;
-    internal const byte HasChanges = 0x40;
+    internal const byte NewState = 0x04;
+    internal const byte Pressed = 0x08;
+    internal const byte Released = 0x10;
+    internal const byte HasChanges = 0x20;
     internal const byte MarkRecord = 0x80;
+
+    // The state byte that follows NewState: what holds from frame to frame, written when it changes.
+    internal const byte InView = 0x01;
+    internal const byte Held = 0x02;
+    internal const byte Unfocused = 0x04;
 
     // The largest record: a frame with every change naming two new names of the longest kind.
     private const int MaxNameBytes = 255;
@@ -34,6 +38,7 @@ public sealed class InputLogWriter : IDisposable
     private uint _seconds;
     private float _x = float.NaN;
     private float _y = float.NaN;
+    private byte _state;
     private bool _disposed;
 
     /// <param name="stream">Where the records go; written at <see cref="Flush"/> and when the buffer fills.</param>
@@ -54,7 +59,7 @@ public sealed class InputLogWriter : IDisposable
     public void Frame(float seconds, InputFrame input)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Reserve(1 + 4 + 8 + 1 + (input.changeCount * 2 * (5 + 1 + MaxNameBytes)) + input.changeCount);
+        Reserve(1 + 4 + 8 + 1 + 1 + (input.changeCount * 2 * (5 + 1 + MaxNameBytes)) + input.changeCount);
         var start = _used;
         _used++;
         byte flags = 0;
@@ -74,8 +79,13 @@ public sealed class InputLogWriter : IDisposable
             PutUInt32(BitConverter.SingleToUInt32Bits(p.Y));
             (_x, _y) = (p.X, p.Y);
         }
-        flags |= input.pointerInView ? InView : (byte)0;
-        flags |= input.pointerHeld ? Held : (byte)0;
+        var state = (byte)((input.pointerInView ? InView : 0) | (input.pointerHeld ? Held : 0) | (input.windowFocused ? 0 : Unfocused));
+        if (Frames == 0 || state != _state)
+        {
+            flags |= NewState;
+            _buffer[_used++] = state;
+            _state = state;
+        }
         flags |= input.pointerPressed ? Pressed : (byte)0;
         flags |= input.pointerReleased ? Released : (byte)0;
         if (input.changeCount > 0)

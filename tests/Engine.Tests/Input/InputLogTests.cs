@@ -26,7 +26,7 @@ public class InputLogTests
             {
                 var f = s_Frames[i];
                 input.BeginFrame();
-                (input.pointerPosition, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.pointerInView) = (f.pointer, f.held, f.pressed, f.released, i % 2 == 0);
+                (input.pointerPosition, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.pointerInView, input.windowFocused) = (f.pointer, f.held, f.pressed, f.released, i % 2 == 0, i != 4);
                 foreach (var (device, control, pressed) in f.changes)
                 {
                     input.AddChange(device, control, pressed);
@@ -59,7 +59,7 @@ public class InputLogTests
             reader.Apply(input);
             Assert.Equal(BitConverter.SingleToUInt32Bits(f.seconds), BitConverter.SingleToUInt32Bits(reader.Seconds));
             Assert.Equal((BitConverter.SingleToUInt32Bits(f.pointer.X), BitConverter.SingleToUInt32Bits(f.pointer.Y)), (BitConverter.SingleToUInt32Bits(input.pointerPosition.X), BitConverter.SingleToUInt32Bits(input.pointerPosition.Y)));
-            Assert.Equal((f.held, f.pressed, f.released, i % 2 == 0), (input.pointerHeld, input.pointerPressed, input.pointerReleased, input.pointerInView));
+            Assert.Equal((f.held, f.pressed, f.released, i % 2 == 0, i != 4), (input.pointerHeld, input.pointerPressed, input.pointerReleased, input.pointerInView, input.windowFocused));
             Assert.Equal(f.changes, Enumerable.Range(0, input.changeCount).Select(c => (input.GetChange(c).device, input.GetChange(c).control, input.GetChange(c).pressed)).ToArray());
             if (i == 2)
             {

@@ -80,6 +80,33 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_game_paused_in_the_background_replays_with_its_pause()
+    {
+        using (var host = new HeadlessHost(GameSetUp.Options(seed: 13)))
+        {
+            GameSetUp.Prepare(host.Host, _data, WindowState.Load(null));
+            host.LoadScene("Level3");
+            var bot = new ReplayBot(host, 13);
+            bot.Play(moves: 2);
+            var grid = GameObject.FindFirstObjectByType<Level>()!.gameGrid;
+            // A matching swap, then the window goes to the background while the board refills, and a drag lands meanwhile.
+            var swaps = new List<MatchingSwap>();
+            grid.GetMatchingSwaps(swaps);
+            host.Drag(swaps[0].piece1.transform.position, swaps[0].piece2.transform.position);
+            host.Backend.Focused = false;
+            host.RunFrames(5);
+            Assert.True(DesktopHabits.Current!.Paused);
+            host.Drag(grid.PieceAt(0, 0).transform.position, grid.PieceAt(1, 0).transform.position);
+            host.RunFrames(60);
+            host.Backend.Focused = true;
+            bot.Play(moves: 2);
+        }
+        var verdict = ReplayRun.Verify(SingleReplay());
+        Assert.True(verdict.Header.Desktop);
+        Assert.True(verdict.Matches, verdict.Report());
+    }
+
+    [Fact]
     public void A_replay_that_no_longer_matches_fails_and_one_from_an_older_version_says_so()
     {
         using (var host = GameSetUp.Headless(_data, seed: 3))

@@ -52,6 +52,7 @@ public static class ReplayFile
             json.WriteString("random", header.Random.ToString("x32", CultureInfo.InvariantCulture));
             json.WriteString("recorded", header.RecordedUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             json.WriteString("panel", header.Panel);
+            json.WriteBoolean("desktop", header.Desktop);
             json.WriteStartObject("clock");
             // Doubles as their bits: the replay must start from the very same instant.
             json.WriteString("gameTime", BitConverter.DoubleToUInt64Bits(header.Clock.GameTime).ToString("x16", CultureInfo.InvariantCulture));
@@ -120,7 +121,8 @@ public static class ReplayFile
                     clock.GetProperty("frame").GetInt32(),
                     BitConverter.UInt32BitsToSingle(uint.Parse(clock.GetProperty("timeScale").GetString()!, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture))),
                 root.TryGetProperty("panel", out var panel) ? panel.GetString() : null,
-                DateTime.Parse(root.GetProperty("recorded").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal));
+                DateTime.Parse(root.GetProperty("recorded").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
+                root.TryGetProperty("desktop", out var desktop) && desktop.GetBoolean());
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException or ArgumentNullException)
         {

@@ -140,6 +140,7 @@ public sealed class ReplayPlayback : IFrameStage
         Live.pointerPosition = input.pointerPosition;
         Live.pointerHeld = input.pointerHeld;
         Live.pointerInView = input.pointerInView;
+        Live.windowFocused = input.windowFocused;
         for (var i = 0; i < input.changeCount; i++)
         {
             ref readonly var c = ref input.GetChange(i);
@@ -156,6 +157,7 @@ public sealed class ReplayPlayback : IFrameStage
         input.pointerPosition = new Vector2(-1f, -1f);
         input.pointerInView = false;
         input.pointerHeld = false;
+        input.windowFocused = true;
     }
 
     internal void Attach(LevelAttempt attempt) => _attempt ??= attempt;

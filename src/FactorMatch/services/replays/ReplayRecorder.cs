@@ -61,7 +61,7 @@ public sealed class ReplayRecorder : IFrameStage, IDisposable
     internal void Begin(LevelAttempt attempt)
     {
         End();
-        var header = new ReplayHeader(attempt.Scene, ReplayFile.GameVersion, attempt.Random, _host.World.Clock.State, OverlayPanel(), Application.utcNow);
+        var header = new ReplayHeader(attempt.Scene, ReplayFile.GameVersion, attempt.Random, _host.World.Clock.State, OverlayPanel(), Application.utcNow, DesktopHabits.Current != null);
         string? path = null;
         try
         {

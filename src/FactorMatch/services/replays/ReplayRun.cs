@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Match3;
 
 /// <summary>Replays played headless, as fast as they run: the check behind <c>--replay FILE --verify</c>.</summary>
@@ -16,8 +18,10 @@ public static class ReplayRun
 
     public static ReplayVerdict Verify(ReplayHeader header, ReadOnlyMemory<byte> log, string? contentRoot = null)
     {
+        ArgumentNullException.ThrowIfNull(header);
         // No data folder: a replay saves no progress, and records nothing of itself.
-        using var headless = GameSetUp.Headless(null, contentRoot);
+        using var headless = new HeadlessHost(GameSetUp.Options(contentRoot, HeadlessHost.DefaultSeed));
+        GameSetUp.Prepare(headless.Host, null, Habits(header));
         void RunFrame(float seconds)
         {
             // Loads land in the first frame after they are read, as the fastest machine would have them.
@@ -28,4 +32,7 @@ public static class ReplayRun
         playback.PlayToEnd(RunFrame);
         return playback.Verdict();
     }
+
+    /// <summary>The desktop habits a replay needs: those the recording ran with (at their defaults: they only pause and mute), or none.</summary>
+    public static WindowState? Habits(ReplayHeader header) => header?.Desktop == true ? WindowState.Load(null) : null;
 }
