@@ -23,9 +23,11 @@ public sealed class LevelPlayer : IDisposable
     // A level that never ends by itself (a move limit of 0) must not hang a run.
     private const int MaxMoves = 1000;
 
-    // Nobody looks at these frames.
-    private readonly HeadlessHost _host = new() { Host = { Draws = false } };
+    private readonly HeadlessHost _host = GameSetUp.Headless(null);
     private readonly List<MoveTrace> _trace = new(64);
+
+    // Nobody looks at these frames.
+    public LevelPlayer() => _host.Host.Draws = false;
 
     /// <summary>The facts of the level last played, read as it started.</summary>
     public LevelFacts Facts { get; private set; }

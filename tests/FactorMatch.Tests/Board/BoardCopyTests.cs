@@ -11,8 +11,7 @@ public sealed class BoardCopyTests
     [InlineData("Level8")] // row and column pieces among them
     public void The_copy_lists_the_boards_swaps_and_scores_each_as_the_board_clears_it(string scene)
     {
-        using var host = new HeadlessHost(seed: 5);
-        _ = typeof(GameGrid).Assembly;
+        using var host = GameSetUp.Headless(null, seed: 5);
         host.LoadScene(scene);
         var grid = GameObject.FindFirstObjectByType<Match3.Level>()!.gameGrid;
         var counter = new ClearCounter();
@@ -52,8 +51,7 @@ public sealed class BoardCopyTests
     [Fact]
     public void A_copy_refuses_a_board_of_another_size()
     {
-        using var host = new HeadlessHost();
-        _ = typeof(GameGrid).Assembly;
+        using var host = GameSetUp.Headless(null);
         host.LoadScene("Level1");
         var small = GameObject.FindFirstObjectByType<Match3.Level>()!.gameGrid;
         var copy = new BoardCopy(small);

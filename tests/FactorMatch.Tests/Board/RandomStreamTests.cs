@@ -28,8 +28,7 @@ public sealed class RandomStreamTests
     // The board's numbers after each of a few matching swaps on Level1, seed 11.
     private static List<string> Play(Extra extra)
     {
-        using var host = new HeadlessHost(seed: 11);
-        _ = typeof(GameGrid).Assembly;
+        using var host = GameSetUp.Headless(null, seed: 11);
         host.LoadScene("Level1");
         var grid = GameObject.FindFirstObjectByType<Match3.Level>()!.gameGrid;
         var boards = new List<string>();
