@@ -33,7 +33,7 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
     private const float HoldSeconds = 0.3f;
 
     // The fingertip just under the tile's number, so the number stays in sight.
-    private static readonly Vector3 s_fingerOffset = new(0.06f, -0.18f, 0f);
+    private static readonly Vector3 s_fingerOffset = new(0.1f, -0.27f, 0f);
 
     private readonly List<MatchingSwap> _swaps = [];
     private bool _chosen;
