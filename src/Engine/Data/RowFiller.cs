@@ -12,7 +12,7 @@ namespace Engine;
 /// a node with a <c>"template"</c> hands the row to the template.</item>
 /// <item><c>{ "each": ROWS, "item": VALUE }</c> as an item of a list stands for one item per row.</item>
 /// <item><c>{ "row": "Level{level}" }</c> is text with the row's members in braces; a lone <c>{member}</c>
-/// keeps the member's own value (a number, a list). <c>{#}</c> is the row's place (1, 2, …) and
+/// keeps the member's own value (a number, a list) unless the value says <c>"as": "text"</c>. <c>{#}</c> is the row's place (1, 2, …) and
 /// <c>{#first}</c> is true on the first. A member not in the row is looked up in the rows around it.</item>
 /// </list>
 /// ROWS and ROW are <c>{ "table": KEY, "path": "stages/2" }</c> or, inside a row, a path from it (<c>"levels"</c>);
@@ -31,7 +31,8 @@ internal sealed class RowFiller(JsonRead json, AssetStore store)
     /// <summary>Whether anything in the file read <see cref="Handed"/> or a row around it: the file then differs per row.</summary>
     public bool ReadHanded { get; private set; }
 
-    private static bool IsRowValue(JsonNode? node) => node is JsonObject { Count: 1 } o && o.ContainsKey("row");
+    private static bool IsRowValue(JsonNode? node)
+        => node is JsonObject o && o.ContainsKey("row") && (o.Count == 1 || (o.Count == 2 && o.ContainsKey("as")));
 
     private static bool IsEachItem(JsonNode? node) => node is JsonObject { Count: 2 } o && o.ContainsKey("each") && o.ContainsKey("item");
 
@@ -192,7 +193,13 @@ internal sealed class RowFiller(JsonRead json, AssetStore store)
         switch (node)
         {
             case JsonObject o when IsRowValue(o):
-                return Format(json.String(o["row"], JsonRead.Join(path, "row")), JsonRead.Join(path, "row"));
+                var kind = o["as"];
+                var asText = kind != null;
+                if (asText && json.String(kind, JsonRead.Join(path, "as")) != "text")
+                {
+                    throw json.Error(JsonRead.Join(path, "as"), "expected \"text\", the one kind a row value can be made");
+                }
+                return Format(json.String(o["row"], JsonRead.Join(path, "row")), JsonRead.Join(path, "row"), asText);
             case JsonObject o when IsEachItem(o):
                 throw json.Error(path, "{ \"each\": ..., \"item\": ... } stands for items of a list, and this is not in a list");
             case JsonObject o:
@@ -233,9 +240,9 @@ internal sealed class RowFiller(JsonRead json, AssetStore store)
         }
     }
 
-    private JsonNode? Format(string format, string path)
+    private JsonNode? Format(string format, string path, bool asText)
     {
-        if (format.Length > 2 && format[0] == '{' && format.IndexOf('}') == format.Length - 1)
+        if (!asText && format.Length > 2 && format[0] == '{' && format.IndexOf('}') == format.Length - 1)
         {
             return Value(format[1..^1], path).DeepClone();
         }

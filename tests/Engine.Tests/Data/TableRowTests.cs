@@ -29,7 +29,8 @@ public sealed class TableRowTests
               { "each": { "table": "t.json", "path": "groups" }, "name": { "row": "G{#}" }, "active": { "row": "{#first}" },
                 "children": [
                   { "each": "items", "name": { "row": "Item{n}" }, "position": { "row": "{at}" },
-                    "components": [ { "type": "DataProbe", "label": { "row": "{title}/{n}" }, "count": { "row": "{#}" } } ] }
+                    "components": [ { "type": "DataProbe", "label": { "row": "{title}/{n}" }, "count": { "row": "{#}" } },
+                      { "type": "DataProbe", "label": { "row": "{n}", "as": "text" } } ] }
                 ] },
               { "each": { "table": "t.json", "path": "groups" }, "template": "card.prefab", "name": { "row": "Card{title}" } },
               { "template": "card.prefab", "name": "Alone" }
@@ -50,6 +51,7 @@ public sealed class TableRowTests
         var item2 = groups.transform.Find("G1")!.Find("Item2")!;
         var probe2 = item2.gameObject.GetComponent<DataProbe>()!;
         Assert.Equal(("A/2", 2, new Vector3(3, 4, 0)), (probe2.label, probe2.count, item2.localPosition));
+        Assert.Equal("2", item2.gameObject.components.OfType<DataProbe>().Last().label);
         Assert.Equal("B/3", groups.transform.Find("G2")!.Find("Item3")!.gameObject.GetComponent<DataProbe>()!.label);
 
         var top = groups.GetComponent<DataProbe>()!;
