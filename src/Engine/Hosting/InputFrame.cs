@@ -25,6 +25,9 @@ public sealed class InputFrame
     public bool pointerPressed;
     public bool pointerReleased;
 
+    /// <summary>Whether the window has the keyboard focus; a backend without a window is always focused.</summary>
+    public bool windowFocused = true;
+
     /// <summary>Set by the user-interface stage when a UI element took this frame's press; the world then ignores it.</summary>
     public bool pointerCapturedByUI;
 

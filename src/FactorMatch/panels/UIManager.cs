@@ -40,6 +40,19 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
 
     public UIManager() => m_CompletePush = CompletePush;
 
+    // Asked before the top panel on each back press; true when it used the press (a lifted tile dropped).
+    private static readonly HostLocal<Func<bool>> s_backFirst = new();
+
+    /// <summary>The current host's manager if one was made and is alive; makes none.</summary>
+    internal static UIManager? Existing => instance.Value is { IsAlive: true } manager ? manager : null;
+
+    /// <summary>Heard before the top panel on each back press; when it returns true the panel does not hear that press. One per host; null for none.</summary>
+    internal static Func<bool>? BackFirst
+    {
+        get => s_backFirst.Value;
+        set => s_backFirst.Value = value;
+    }
+
     /// <summary>The current host's manager, made on first use in that host and kept across its scene loads.</summary>
     public static UIManager Instance
     {
@@ -238,7 +251,7 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
     /// <summary>The back action: on the started phase only, the unfrozen top panel hears OnClickEscape.</summary>
     public void OnBack(InputAction.CallbackContext context)
     {
-        if (!context.started || m_Stack.Count == 0)
+        if (!context.started || (s_backFirst.Value is { } first && first()) || m_Stack.Count == 0)
         {
             return;
         }
