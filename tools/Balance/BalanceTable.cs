@@ -116,22 +116,22 @@ public static class BalanceTable
         {
             broken.Add($"a wall after Level{number - 1} (attentive {before.attentive.WinRate:P0} -> {attentive.WinRate:P0})");
         }
-        var stageFirst = number - ((number - 1) % LevelVerdict.LevelsPerStage);
-        var stageLast = stageFirst + LevelVerdict.LevelsPerStage - 1;
-        if (number == stageLast && Find(scenes, stageFirst, figures) is { } first
+        var stageLevels = LevelVerdict.Stages.PlaceOf(number) is { } place ? LevelVerdict.Stages.Stages[place.stage - 1].Levels : [number];
+        var (stageFirst, stageLast) = (stageLevels[0], stageLevels[^1]);
+        if (number == stageLast && stageFirst != stageLast && Find(scenes, stageFirst, figures) is { } first
             && LevelVerdict.Ease(first.newcomer, first.attentive) <= LevelVerdict.Ease(newcomer, attentive))
         {
             broken.Add($"not harder than Level{stageFirst}");
         }
         var eases = new List<double>();
-        for (var n = stageFirst; n <= stageLast; n++)
+        foreach (var n in stageLevels)
         {
             if (Find(scenes, n, figures) is { } f)
             {
                 eases.Add(LevelVerdict.Ease(f.newcomer, f.attentive));
             }
         }
-        if (eases.Count == LevelVerdict.LevelsPerStage && eases.Max() - eases.Min() < LevelVerdict.FlatSpan)
+        if (eases.Count == stageLevels.Count && eases.Count > 2 && eases.Max() - eases.Min() < LevelVerdict.FlatSpan)
         {
             broken.Add("a flat stage");
         }

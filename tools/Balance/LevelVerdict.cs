@@ -26,7 +26,8 @@ public static class LevelVerdict
     public const double WallDrop = 0.30;
     public const double FlatSpan = 0.10;
 
-    public const int LevelsPerStage = 6;
+    /// <summary>The stages and their levels, from the content's stage table.</summary>
+    public static StageTable Stages { get; } = StageTable.Load();
 
     // The obstacle level's bonus per move left.
     private const int MoveBonus = 1000;
@@ -35,8 +36,8 @@ public static class LevelVerdict
     public static List<string> Rules(LevelFacts facts, int levelNumber, BotFigures newcomer, BotFigures attentive)
     {
         var broken = new List<string>();
-        var stage = ((levelNumber - 1) / LevelsPerStage) + 1;
-        var place = ((levelNumber - 1) % LevelsPerStage) + 1;
+        var (stage, index) = Stages.PlaceOf(levelNumber) ?? (0, 0);
+        var place = index + 1;
         if (attentive.WinRate < AttentiveMinWinRate)
         {
             broken.Add($"attentive wins {attentive.WinRate:P0} < {AttentiveMinWinRate:P0}");

@@ -48,7 +48,7 @@ internal static class Program
             Console.WriteLine($"table written to {outPath}");
         }
         Console.WriteLine($"balance.person_levels_ok: {levelsOk}/{options.Scenes.Count}");
-        var stageOne = options.Scenes.Where(s => BalanceTable.Number(s) is >= 1 and <= LevelVerdict.LevelsPerStage).ToList();
+        var stageOne = options.Scenes.Where(s => LevelVerdict.Stages.StageOf(BalanceTable.Number(s)) == 1).ToList();
         if (stageOne.Count > 0 && options.Bots.Contains(BotKind.Newcomer))
         {
             var least = stageOne.Min(s => figures[(s, BotKind.Newcomer)].WinRate);

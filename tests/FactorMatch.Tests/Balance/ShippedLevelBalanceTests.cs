@@ -21,7 +21,7 @@ public sealed class ShippedLevelBalanceTests
     [Fact]
     public void Every_level_meets_the_person_balance_rules_in_a_short_seeded_run()
     {
-        var scenes = Enumerable.Range(1, BalanceOptions.LevelCount).Select(n => $"Level{n}").ToList();
+        var scenes = Match3.StageTable.Load().LevelScenes.ToList();
         var (figures, facts) = BalanceRun.Run(scenes, [BotKind.Newcomer, BotKind.Attentive], Runs);
         var broken = new List<string>();
         foreach (var scene in scenes)
@@ -42,7 +42,7 @@ public sealed class ShippedLevelBalanceTests
             {
                 Check(newcomer.WinRate >= LevelVerdict.FirstLevelNewcomerWinRate - Slack, $"newcomer wins {newcomer.WinRate:P0}");
             }
-            if (number <= LevelVerdict.LevelsPerStage)
+            if (LevelVerdict.Stages.StageOf(number) == 1)
             {
                 Check(newcomer.WinRate >= LevelVerdict.FirstStageNewcomerWinRate - Slack, $"newcomer wins {newcomer.WinRate:P0}");
             }
