@@ -44,6 +44,9 @@ public sealed class InputFrame
         }
     }
 
+    /// <summary>Forgets this frame's control changes, for a replay that puts recorded ones in their place.</summary>
+    internal void ClearChanges() => changeCount = 0;
+
     /// <summary>Clears the per-frame edges; the held state and the position carry over.</summary>
     public void BeginFrame()
     {

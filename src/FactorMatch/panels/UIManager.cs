@@ -88,6 +88,34 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
     /// <summary>The open panels, top first; for checks of the stack.</summary>
     internal Stack<UIPanel>.Enumerator StackedPanels() => m_Stack.GetEnumerator();
 
+    /// <summary>Whether the current host has made its manager (without making one).</summary>
+    internal static bool HasInstance => instance.Value is { IsAlive: true };
+
+    /// <summary>
+    /// The key of the panel that lies over a level as it starts: the one a scene loader on top is
+    /// about to open, else the top panel's own; null with no panel open. For a replay to lay the same panel over the level.
+    /// </summary>
+    internal string? OverlayKey()
+    {
+        if (m_Stack.Count == 0)
+        {
+            return null;
+        }
+        var top = m_Stack.Peek();
+        if (top is SceneLoaderPanel loader)
+        {
+            return loader.Destination;
+        }
+        foreach (var (key, panel) in m_CacheDictionary)
+        {
+            if (panel == top)
+            {
+                return key;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether <paramref name="panel"/> is one of the cached panels; for checks of the stack.</summary>
     internal bool Caches(UIPanel panel) => m_CacheDictionary.ContainsValue(panel);
 
