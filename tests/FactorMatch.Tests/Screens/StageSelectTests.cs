@@ -25,7 +25,7 @@ public sealed class StageSelectTests : IDisposable
     public static TheoryData<int?, int> Progress()
     {
         var all = s_table.LevelCount;
-        return new() { { null, 1 }, { 4, 5 }, { all - 1, all }, { all, all }, { 1000, all }, { -1, 0 }, { int.MinValue, 0 } };
+        return new() { { null, 1 }, { 4, 5 }, { all - 1, all }, { all, all }, { 1000, all }, { -1, 1 }, { int.MinValue, 1 } };
     }
 
     [Theory]
