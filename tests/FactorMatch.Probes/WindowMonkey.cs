@@ -70,7 +70,7 @@ public sealed class WindowMonkey : IBoardObserver
             {
                 nextSample += TimeSpan.FromMinutes(1);
                 rss.Add(ResidentMegabytes());
-                progress?.Invoke($"minute {rss.Count - 1}: rss {rss[^1]:0.0} MB, events {_events}, levels entered {_levelsEntered}, swaps {_swaps} ({_matches} matched), quits {_quits}, at {_scene}/{UIManager.Instance.Top?.GetType().Name ?? "-"}, loads pending {_host.PendingLoads.Count}");
+                progress?.Invoke($"minute {rss.Count - 1}: rss {rss[^1]:0.0} MB (managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB), events {_events}, levels entered {_levelsEntered}, swaps {_swaps} ({_matches} matched), quits {_quits}, at {_scene}/{UIManager.Instance.Top?.GetType().Name ?? "-"}, loads pending {_host.PendingLoads.Count}");
             }
             if (!_input.HasPendingInput && waitFrames-- <= 0)
             {
