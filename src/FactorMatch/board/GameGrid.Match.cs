@@ -81,9 +81,17 @@ public partial class GameGrid
     /// </summary>
     internal List<GamePiece>? GetMatch(GamePiece piece, int newX, int newY)
     {
+        var match = new List<GamePiece>();
+        return GetMatch(piece, newX, newY, match) ? match : null;
+    }
+
+    /// <summary><see cref="GetMatch(GamePiece, int, int)"/> into <paramref name="match"/> (cleared first), allocating nothing beyond its growth; false when there is no line.</summary>
+    internal bool GetMatch(GamePiece piece, int newX, int newY, List<GamePiece> match)
+    {
+        match.Clear();
         if (piece.ColorComponent is not { } color)
         {
-            return null;
+            return false;
         }
         var n = color._textNum;
         WalkRun(piece, n, newX, newY, horizontal: true);
@@ -92,30 +100,30 @@ public partial class GameGrid
             _arm.Clear();
             WalkSide(_arm, n, newX, newY, 0, -1);
             WalkSide(_arm, n, newX, newY, 0, 1);
-            var count = _run.Count + (_arm.Count >= MinArm ? _arm.Count : 0);
-            var result = new List<GamePiece>(count);
-            result.AddRange(_run);
+            match.AddRange(_run);
             if (_arm.Count >= MinArm)
             {
-                result.AddRange(_arm);
+                match.AddRange(_arm);
             }
-            return Release(result);
+            ReleaseScratch();
+            return true;
         }
         WalkRun(piece, n, newX, newY, horizontal: false);
         if (_run.Count < MinRun)
         {
             _run.Clear();
-            return null;
+            return false;
         }
-        var match = new List<GamePiece>(_run);
+        match.AddRange(_run);
         if (_run.Count >= RowExtensionMinRun)
         {
             AppendRowExtension(match, piece, n, newX, newY);
         }
-        return Release(match);
+        ReleaseScratch();
+        return true;
     }
 
-    /// <summary>Whether <see cref="GetMatch"/> would find a line, without building it: nothing is allocated.</summary>
+    /// <summary>Whether <see cref="GetMatch(GamePiece, int, int)"/> would find a line, without building it: nothing is allocated.</summary>
     internal bool HasMatch(GamePiece piece, int newX, int newY)
     {
         if (piece.ColorComponent is not { } color)
@@ -145,11 +153,10 @@ public partial class GameGrid
     }
 
     // The scratch lists must not keep cleared pieces alive.
-    private List<GamePiece> Release(List<GamePiece> result)
+    private void ReleaseScratch()
     {
         _run.Clear();
         _arm.Clear();
-        return result;
     }
 
     // The neighbour gates the side: the factors it shares with n decide how far the side reaches.

@@ -41,6 +41,16 @@ public partial class BoardFeedback
             _bands[i] = MakeSprite("LensBand", glowSprite, bandOrder);
         }
         _numbers = new int[Math.Max(_grid.xDim, _grid.yDim) + 1];
+        // Every label a lens can show is made with the board, not on the swap that first needs it.
+        for (var number = 0; number < _factorLists.Length; number++)
+        {
+            FactorList(number);
+        }
+        for (var factor = 0; factor < _jointLabels.Length; factor++)
+        {
+            CommonLabel(factor);
+            JointLabel(factor);
+        }
     }
 
     private void UpdateLens(float dt)
