@@ -25,7 +25,7 @@ internal static class BoardBench
 
     private static void GetMatch()
     {
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = GameSetUp.Headless(null, seed: Seed);
         var grid = SettledBoard(host, 0.15f);
         var rng = new GameRandom(7);
         var cells = new (GamePiece piece, int x, int y)[1024];
@@ -77,7 +77,7 @@ internal static class BoardBench
         var frames = 0;
         for (var r = 0; r < runs; r++)
         {
-            using var host = new HeadlessHost(seed: Seed);
+            using var host = GameSetUp.Headless(null, seed: Seed);
             var grid = Board(host, 0.15f);
             var watch = Stopwatch.StartNew();
             frames = host.RunUntil(() => !grid.IsFilling, 2000, Frame);
@@ -90,7 +90,7 @@ internal static class BoardBench
 
     private static void FrameAlloc()
     {
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = GameSetUp.Headless(null, seed: Seed);
         var grid = SettledBoard(host, 0.15f, withFeedback: true);
         var feedback = GameObject.FindFirstObjectByType<BoardFeedback>()
             ?? throw new InvalidOperationException("the bench board has no feedback");
@@ -117,7 +117,7 @@ internal static class BoardBench
         Console.WriteLine($"board.frame_alloc: {bytes / frames} B/frame");
         Console.Error.WriteLine($"  ({bytes} B in all; settled board with its feedback: sparks and pop-ups every 50 frames, a lens and a refused-swap shake at the start, the hint shown in {hinted} of {frames} frames)");
         // The same loop over a world holding one bare object: what the engine itself allocates.
-        using var bare = new HeadlessHost(seed: Seed);
+        using var bare = GameSetUp.Headless(null, seed: Seed);
         _ = new GameObject("Bare");
         bare.RunFrames(120, Frame);
         var b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -127,7 +127,7 @@ internal static class BoardBench
 
     private static void SwapsPerSecond()
     {
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = GameSetUp.Headless(null, seed: Seed);
         var grid = SettledBoard(host, 0f);
         var swaps = 0;
         var frames = 0;

@@ -29,7 +29,7 @@ internal static class Program
             return ExitBadCommandLine;
         }
         // Reading the game's options also loads the game's library, whose component types the scenes name.
-        var options = GameIdentity.HostOptions with { Seed = launch.Seed };
+        var options = GameSetUp.Options(seed: launch.Seed);
         IReadOnlyList<string>? scenes = null;
         string? sceneListProblem = null;
         try
@@ -102,11 +102,8 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
-        using var backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null);
-        using var host = new GameHost(backend, options);
-        host.PersistentDataPath = dataFolder;
-        host.Preferences = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
+        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {
