@@ -9,7 +9,16 @@ internal static class ShellBench
         {
             return ShellLaunchBench.RunChild(args[1]);
         }
+        if (args.Length > 1 && args[1] == "build-kind")
+        {
+            Console.WriteLine(ShellLaunchBench.BuildKind());
+            return 0;
+        }
+        if (args.Length > 1 && args[1] == "launch")
+        {
+            return ShellLaunchBench.Print(args);
+        }
         ShellScreensBench.Print();
-        return ShellLaunchBench.Print();
+        return ShellLaunchBench.Print(args);
     }
 }
