@@ -99,6 +99,14 @@ internal static class BoardBench
         host.RunFrames(60 * 6, Frame);
         StartEffects(grid, feedback);
         host.RunFrames(120, Frame);
+        // The keyboard's cursor shows and lifts a tile, so both rings draw in every measured frame.
+        host.TapKey("Keyboard", "space");
+        host.TapKey("Keyboard", "space");
+        var selection = GameObject.FindFirstObjectByType<BoardSelection>()!;
+        if (!selection.CursorShown || selection.Lifted == null)
+        {
+            throw new InvalidOperationException("the bench board's cursor and lifted tile do not show");
+        }
         const int frames = 1000;
         var hinted = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -115,7 +123,7 @@ internal static class BoardBench
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"board.frame_alloc: {bytes / frames} B/frame");
-        Console.Error.WriteLine($"  ({bytes} B in all; settled board with its feedback: sparks and pop-ups every 50 frames, a lens and a refused-swap shake at the start, the hint shown in {hinted} of {frames} frames)");
+        Console.Error.WriteLine($"  ({bytes} B in all; settled board with its feedback, the cursor and a lifted tile: sparks and pop-ups every 50 frames, a lens and a refused-swap shake at the start, the hint shown in {hinted} of {frames} frames)");
         // The same loop over a world holding one bare object: what the engine itself allocates.
         using var bare = GameSetUp.Headless(null, seed: Seed);
         _ = new GameObject("Bare");
@@ -252,6 +260,9 @@ internal static class BoardBench
         {
             new GameObject("Camera").AddComponent<Camera>().orthographicSize = 6f;
             HeadlessHost.Instantiate("Assets/04.Prefabs/Effects/BoardFeedback.prefab", obj.transform);
+            var selection = new GameObject("Selection");
+            selection.transform.SetParent(obj.transform, false);
+            selection.AddComponent<BoardSelection>().ringSprite = Assets.Load<Sprite>("Assets/01.Sprites/Effects/Ring.png");
         }
         obj.SetActive(true);
         return grid;

@@ -31,16 +31,27 @@ public static class GameSetUp
     }
 
     /// <summary>
-    /// Makes <paramref name="host"/> the game's: its data folder and the preferences file in it. With
-    /// <paramref name="dataFolder"/> null nothing is kept on disk (settings and progress live in memory).
+    /// Makes <paramref name="host"/> the game's: its data folder, the preferences file in it, and the
+    /// recorder that keeps every level attempt there as a replay. With <paramref name="dataFolder"/>
+    /// null nothing is kept on disk (settings and progress live in memory, attempts go unrecorded).
+    /// With <paramref name="window"/> the desktop habits come too (the mute key, the pause in the
+    /// background; see <see cref="DesktopHabits"/>), muted as that state was left.
     /// Returns the host, so a caller can write <c>using var host = GameSetUp.Prepare(new GameHost(...), folder)</c>.
     /// </summary>
-    public static GameHost Prepare(GameHost host, string? dataFolder)
+    public static GameHost Prepare(GameHost host, string? dataFolder, WindowState? window = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
         host.PersistentDataPath = dataFolder ?? "";
         host.Preferences = new PreferencesStore(dataFolder == null ? null : Path.Combine(dataFolder, PreferencesFile));
+        if (dataFolder != null)
+        {
+            ReplayRecorder.Install(host, dataFolder);
+        }
+        if (window != null)
+        {
+            DesktopHabits.Install(window);
+        }
         return host;
     }
 
