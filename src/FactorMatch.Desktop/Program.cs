@@ -176,7 +176,7 @@ internal static class Program
         ReplayPlayback playback;
         try
         {
-            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame);
+            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame, launch.Replay);
         }
         catch (InvalidDataException e)
         {
