@@ -372,6 +372,27 @@ GOLD_TOP, GOLD_BOT, GOLD_RIM = hexc("FFE27A"), hexc("FFB020"), hexc("E08A00")
 GREY_TOP, GREY_BOT, GREY_RIM = hexc("E4E1EE"), hexc("C3BFD3"), hexc("9C97B0")
 
 
+def make_hand():
+    """A white cartoon glove pointing up, for the first level's guide; the fingertip is the pivot."""
+    # Sides that halve evenly down the mipmap chain, with room round the glove for its shadow.
+    w, h, ox, oy = 192, 224, 16, 0
+    c = Canvas(w, h)
+    finger = sd_segment(c, ox + 60, oy + 22, ox + 60, oy + 84, 14)
+    palm = sd_round_rect(c, ox + 84, oy + 120, 80, 74, 28)
+    knuckles = np.minimum.reduce([sd_circle(c, ox + 84 + 16 * k, oy + 88 + 2 * k, 13) for k in range(3)])
+    thumb = sd_segment(c, ox + 56, oy + 124, ox + 36, oy + 100, 13)
+    cuff = sd_round_rect(c, ox + 92, oy + 160, 66, 24, 10)
+    hand = np.minimum.reduce([finger, palm, knuckles, thumb])
+    c.paint(smooth_cov(np.minimum(hand, cuff) - 2, 10), INK, 0.30)
+    c.paint(cov(np.minimum(hand, cuff) - 5), INK)
+    c.paint(cov(hand), WHITE)
+    c.paint(cov(cuff), c.vgrad(hexc("FFD23F"), hexc("FF9F1C"), oy + 148, oy + 172))
+    for k in range(2):
+        x = ox + 92 + 16 * k
+        c.paint(cov(sd_segment(c, x, oy + 86 + 2 * k, x, oy + 100 + 2 * k, 1.6)), INK, 0.7)
+    c.paint(cov(sd_segment(c, ox + 62, oy + 104, ox + 70, oy + 114, 1.6)), INK, 0.5)
+    return c.image()
+
 def draw_star(c, cx, cy, r, filled):
     top, bot, rim = (GOLD_TOP, GOLD_BOT, GOLD_RIM) if filled else (GREY_TOP, GREY_BOT, GREY_RIM)
     rnd = r * 0.12
@@ -687,6 +708,7 @@ def main():
     save(make_spark(), "Effects/Spark.png", WORLD)
     save(make_lens_end(), "Effects/LensEnd.png", WORLD)
     save(make_lens_mid(), "Effects/LensMid.png", WORLD)
+    save(make_hand(), "Effects/Hand.png", dict(WORLD, pivot=[0.396, 0.964]))  # the fingertip
 
     save(make_star(True), "UI/Star.png", {})
     save(make_star(False), "UI/StarEmpty.png", {})
