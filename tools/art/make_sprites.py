@@ -629,11 +629,16 @@ def make_logo():
         c.X, c.Y = X0, Y0
         m = text_mask(c, num, numfont, x, y + 1, angle=-ang)
         c.paint(m, INK)
-    font = ImageFont.truetype(CJK_BOLD, int(84 * SS), index=CJK_SC_INDEX)
-    c.paint(text_mask(c, "FactorMatch", font, 300 + 3, 222 + 8, stroke=12), INK, 0.3)
-    c.paint(text_mask(c, "FactorMatch", font, 300, 222, stroke=12), hexc("4A3277"))
-    fill = text_mask(c, "FactorMatch", font, 300, 222)
-    c.paint(fill, c.vgrad(hexc("FFE07A"), hexc("FF8A3D"), 190, 255))
+    # The name in the title's lettering: each character its own candy colour, outlined in plum.
+    font = cjk_font(96)
+    cols = [("FF8A5B", "FF5E62"), ("FFD54F", "FFA726"), ("6FD3FF", "3D8BFF"), ("7EE08A", "34B36A")]
+    for i, ch in enumerate("因数三消"):
+        cx, cy, ang = 138 + i * 108, 222 + (4 if i % 2 else -4), (4, -3, 3, -4)[i]
+        c.paint(text_mask(c, ch, font, cx + 3, cy + 8, stroke=11, angle=ang), INK, 0.3)
+        c.paint(text_mask(c, ch, font, cx, cy, stroke=11, angle=ang), hexc("4A3277"))
+        c.paint(text_mask(c, ch, font, cx, cy, stroke=6, angle=ang), WHITE)
+        fill = text_mask(c, ch, font, cx, cy, angle=ang)
+        c.paint(fill, c.vgrad(mix(hexc(cols[i][0]), WHITE, 0.25), hexc(cols[i][1]), cy - 42, cy + 44))
     return c.image()
 
 
@@ -677,6 +682,14 @@ def make_level_node():
     c.paint(cov(sd_circle(c, m, m - 2, 62)), c.vgrad(hexc("FFF6E6"), hexc("FFE2BF"), m - 64, m + 60))
     g = sd_ellipse_approx(c, m - 30, m - 52, 28, 12)
     c.paint(smooth_cov(g, 5) * cov(face), WHITE, 0.55)
+    return c.image()
+
+
+def make_path_dot():
+    """White dot of the trail between the level nodes of a stage map; the map tints it."""
+    n = 48
+    c = Canvas(n, n)
+    c.paint(cov(sd_circle(c, n / 2, n / 2, 18)), WHITE)
     return c.image()
 
 
@@ -734,6 +747,7 @@ def main():
     save(make_lock(), "UI/Lock.png", {})
     save(make_menu_icon(), "UI/MenuIcon.png", {})
     save(make_level_node(), "UI/LevelNode.png", {})
+    save(make_path_dot(), "UI/PathDot.png", {})
     save(make_icon(), "UI/Icon.png", {})
 
 
