@@ -44,10 +44,13 @@ internal sealed class AssetStore(string contentRoot)
             : $"a {type.Name} is loaded from a {string.Join(" or ", wanted)} file, not '{key}'";
     }
 
-    /// <summary>The parsed form of a template or scene file, parsed once. Any thread.</summary>
-    public CompiledTemplate Compiled(string key, HashSet<string> compiling)
+    /// <summary>
+    /// The parsed form of a template or scene file, parsed once; a template that reads the table row
+    /// <paramref name="row"/> handed to it is parsed for each row. Any thread.
+    /// </summary>
+    public CompiledTemplate Compiled(string key, HashSet<string> compiling, TableRow? row = null)
     {
-        if (_compiled.TryGetValue(key, out var done))
+        if (_compiled.TryGetValue(key, out var done) && (row == null || !done.ReadsHandedRow))
         {
             return done;
         }
@@ -60,8 +63,8 @@ internal sealed class AssetStore(string contentRoot)
             var text = ReadText(key);
             var compiled = key.EndsWith(".scene", StringComparison.Ordinal)
                 ? TemplateCompiler.CompileScene(key, text, this, compiling)
-                : TemplateCompiler.CompileTemplate(key, text, this, compiling);
-            return _compiled.GetOrAdd(key, compiled);
+                : TemplateCompiler.CompileTemplate(key, text, this, compiling, row);
+            return row != null && compiled.ReadsHandedRow ? compiled : _compiled.GetOrAdd(key, compiled);
         }
         finally
         {

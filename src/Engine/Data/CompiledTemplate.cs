@@ -33,6 +33,9 @@ internal sealed class CompiledTemplate
 
     public int RootCount { get; }
 
+    /// <summary>Whether the file read the table row it was handed (or its own default row): it is then compiled per row, not shared.</summary>
+    public bool ReadsHandedRow { get; init; }
+
     /// <summary>
     /// Makes the objects, adds the components, then sets every member. Waking is the caller's: call it
     /// between <see cref="World.BeginBuild"/> and <see cref="World.EndBuild"/>. Roots go under
