@@ -121,8 +121,7 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        // A screenshot shows the default window, whatever the player left.
-        var window = WindowState.Load(launch.Screenshot == null ? dataFolder : null);
+        var window = WindowState.Load(dataFolder);
         using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement);
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window);
         SceneManager.LoadScene(scene);
@@ -176,7 +175,7 @@ internal static class Program
         ReplayPlayback playback;
         try
         {
-            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame);
+            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame, launch.Replay);
         }
         catch (InvalidDataException e)
         {
