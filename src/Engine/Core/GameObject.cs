@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Engine;
 
@@ -99,26 +98,44 @@ public sealed class GameObject
     }
 
     /// <summary>Adds a component, after any companions its class requires that are missing.</summary>
-    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component, new()
+    {
+        CheckAddable(typeof(T));
+        AddCompanions(typeof(T));
+        return (T)Attach(new T());
+    }
 
+    /// <summary>Adds a component of a type the build registered (see <see cref="DataRegistry"/>), after its missing companions.</summary>
     public Component AddComponent(Type type)
+    {
+        CheckAddable(type);
+        var create = DataRegistry.Find(type)?.Create
+            ?? throw new ArgumentException($"'{type.Name}' is not a component type the build registered: a private nested class is not; make it internal.", nameof(type));
+        AddCompanions(type);
+        return Attach((Component)create());
+    }
+
+    private static void CheckAddable(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
         {
             throw new ArgumentException($"'{type.Name}' is not a component type that can be added.", nameof(type));
         }
-        foreach (var required in type.GetCustomAttributes<RequireComponentAttribute>(true))
+    }
+
+    private void AddCompanions(Type type)
+    {
+        foreach (var companion in ComponentTraits.Companions(type))
         {
-            foreach (var companion in required.Types)
+            if (GetComponent(companion) == null)
             {
-                if (GetComponent(companion) == null)
-                {
-                    AddComponent(companion);
-                }
+                AddComponent(companion);
             }
         }
-        var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
-            ?? throw new InvalidOperationException($"Cannot create '{type.Name}'."));
+    }
+
+    private Component Attach(Component component)
+    {
         component.gameObject = this;
         _components.Add(component);
         world.OnComponentAdded(component);
