@@ -27,6 +27,7 @@ internal sealed class DataTableWriter
     private readonly INamedTypeSymbol? _transform;
     private readonly INamedTypeSymbol? _serializeField;
     private readonly INamedTypeSymbol? _required;
+    private readonly INamedTypeSymbol? _requiredChildren;
     private readonly INamedTypeSymbol? _requireComponent;
     private readonly INamedTypeSymbol? _list;
     private readonly INamedTypeSymbol? _event;
@@ -44,6 +45,7 @@ internal sealed class DataTableWriter
         _transform = compilation.GetTypeByMetadataName("Engine.Transform");
         _serializeField = compilation.GetTypeByMetadataName("Engine.SerializeFieldAttribute");
         _required = compilation.GetTypeByMetadataName("Engine.RequiredAttribute");
+        _requiredChildren = compilation.GetTypeByMetadataName("Engine.RequiredChildrenAttribute");
         _requireComponent = compilation.GetTypeByMetadataName("Engine.RequireComponentAttribute");
         _list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
         _event = compilation.GetTypeByMetadataName("Engine.GameEvent");
@@ -315,8 +317,12 @@ internal sealed class DataTableWriter
             target = owner.IsValueType ? $"{accessor}(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<{self}>(o))" : $"{accessor}(({self})o)";
             get = owner.IsValueType ? $"{accessor}(ref global::System.Runtime.CompilerServices.Unsafe.Unbox<{self}>(o))" : $"{accessor}(({self})o)";
         }
+        var children = member.GetAttributes().FirstOrDefault(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, _requiredChildren)) is { } named
+            && named.ConstructorArguments.Length == 1
+            ? ", new string[] { " + string.Join(", ", named.ConstructorArguments[0].Values.Select(v => Literal(v.Value as string ?? ""))) + " }"
+            : "";
         var text = $"new global::Engine.DataField({Literal(name)}, typeof({fieldType}), {Nullness(nullable)}, {Nullness(item)}, {(required ? "true" : "false")}, "
-            + $"static (o, v) => {target} = ({fieldType})v, static o => {get})";
+            + $"static (o, v) => {target} = ({fieldType})v, static o => {get}{children})";
         return (text, type);
     }
 

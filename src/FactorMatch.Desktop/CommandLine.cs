@@ -21,13 +21,15 @@ internal static class CommandLine
                                default: $XDG_DATA_HOME/FactorMatch or ~/.local/share/FactorMatch (Linux),
                                %LOCALAPPDATA%\FactorMatch (Windows), ~/Library/Application Support/FactorMatch (macOS)
           --seed N             seed the game's random numbers (0 to {ulong.MaxValue}), to replay a run
+          --version            print the version and exit
           --help               show this text
         Every flag takes its value as --flag VALUE or --flag=VALUE.
 
         keys: F11 or Alt+Enter switch fullscreen; Escape goes back.
 
-        exit codes: 0 done; 2 bad command line; 3 no display; 4 unknown scene;
-          5 data folder unusable; 6 damaged install (a broken content file); 7 screenshot not written
+        exit codes: 0 done; 2 bad command line; 3 no display or no OpenGL 3.3; 4 unknown scene;
+          5 data folder unusable; 6 damaged install (a broken content file or a missing library);
+          7 screenshot not written; 9 the game stopped on an error of its own (the log has the details)
         """;
 
     /// <summary>The scene names in order, a run of three or more numbered alike (Level1, Level2, ...) written as its ends: "Level1 to Level30".</summary>
@@ -72,15 +74,20 @@ internal static class CommandLine
                 options = options with { Help = true };
                 continue;
             }
+            if (arg == "--version")
+            {
+                options = options with { Version = true };
+                continue;
+            }
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 throw new ArgumentException($"unexpected argument '{arg}' (flags start with --)");
             }
             var equals = arg.IndexOf('=', StringComparison.Ordinal);
             var flag = equals < 0 ? arg : arg[..equals];
-            if (flag == "--help")
+            if (flag is "--help" or "--version")
             {
-                throw new ArgumentException("--help takes no value");
+                throw new ArgumentException($"{flag} takes no value");
             }
             if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--seed"))
             {

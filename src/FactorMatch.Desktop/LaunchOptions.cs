@@ -15,4 +15,6 @@ internal sealed record LaunchOptions
     public ulong? Seed { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 }

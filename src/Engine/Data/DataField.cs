@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A field or property that data may set, with its setter and getter written at build time.</summary>
-public sealed class DataField(string name, Type type, DataNullness nullness, DataNullness itemNullness, bool required, Action<object, object?> set, Func<object, object?> get)
+public sealed class DataField(string name, Type type, DataNullness nullness, DataNullness itemNullness, bool required, Action<object, object?> set, Func<object, object?> get, string[]? requiredChildren = null)
 {
     public string Name { get; } = name;
 
@@ -14,6 +14,9 @@ public sealed class DataField(string name, Type type, DataNullness nullness, Dat
 
     /// <summary>Marked <see cref="RequiredAttribute"/>: a file that builds the component must set it.</summary>
     public bool Required { get; } = required;
+
+    /// <summary>The children, by name, that the object a reference field points at must have (<see cref="RequiredChildrenAttribute"/>).</summary>
+    public string[]? RequiredChildren { get; } = requiredChildren;
 
     public void Set(object target, object? value) => set(target, value);
 

@@ -20,6 +20,8 @@ internal sealed class DataMember(DataField source)
 
     public bool Required => source.Required;
 
+    public string[]? RequiredChildren => source.RequiredChildren;
+
     public void Set(object target, object? value) => source.Set(target, value);
 
     public object? Get(object target) => source.Get(target);

@@ -31,13 +31,14 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         => DataMember.Of(type).TryGetValue(name, out var m) ? m : throw json.Error(path, $"unknown field '{name}' on {type.Name} (fields: {DataMember.List(type)})");
 
     /// <summary><paramref name="n"/> as the value of <paramref name="member"/>; <paramref name="holder"/> is the node relative refs start from.</summary>
-    public ValuePlan Value(JsonNode? n, DataMember member, string path, int holder) => Value(n, member.Type, path, holder, member.Nullness, member.ItemNullness);
+    public ValuePlan Value(JsonNode? n, DataMember member, string path, int holder)
+        => Value(n, member.Type, path, holder, member.Nullness, member.ItemNullness, member.RequiredChildren);
 
     /// <summary>
     /// A null is refused for a value type and for a string, array, list or record declared not to
     /// take one; refs, assets and events take null as "none".
     /// </summary>
-    private ValuePlan Value(JsonNode? n, Type t, string path, int holder, DataNullness nullness, DataNullness items)
+    private ValuePlan Value(JsonNode? n, Type t, string path, int holder, DataNullness nullness, DataNullness items, string[]? children = null)
     {
         if (t == typeof(GameEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>)))
         {
@@ -45,7 +46,7 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         }
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
         {
-            return n == null ? ConstantPlan.Null : Ref(n, t, path, holder);
+            return n == null ? ConstantPlan.Null : Ref(n, t, path, holder, children);
         }
         if (AssetStore.IsAssetType(t))
         {
@@ -130,7 +131,7 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
     }
 
     /// <summary><c>{ "ref": path }</c> or <c>{ "ref": path, "component": "Type" }</c>; resolved by a fix-up.</summary>
-    private RefPlan Ref(JsonNode n, Type fieldType, string path, int holder)
+    private RefPlan Ref(JsonNode n, Type fieldType, string path, int holder, string[]? children = null)
     {
         var o = json.Object(n, path);
         json.OnlyMembers(o, path, "a reference", "ref", "component");
@@ -160,6 +161,13 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
             if (plan.componentType is { } ct && !refs.Has(plan.node, ct))
             {
                 throw json.Error(rpath, $"no {ct.Name} on the object at ref '{refPath}'");
+            }
+            foreach (var child in children ?? [])
+            {
+                if (refs.Find(child, plan.node) < 0)
+                {
+                    throw json.Error(rpath, $"the object at ref '{refPath}' has no child '{child}' (it needs {string.Join(", ", children!)})");
+                }
             }
         });
         return plan;

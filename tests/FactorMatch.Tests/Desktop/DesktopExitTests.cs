@@ -61,6 +61,17 @@ public sealed class DesktopExitTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_builds_one_version_and_takes_no_value()
+    {
+        var run = DesktopRun.Start(["--version"]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal($"FactorMatch {GameIdentity.Version}", run.Out.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameIdentity.Version);
+        Assert.Equal(Program.ExitBadCommandLine, DesktopRun.Start(["--version=2"]).ExitCode);
+    }
+
+    [Fact]
     public void Help_goes_to_stdout_and_a_closed_stdout_or_stderr_is_no_crash()
     {
         var help = DesktopRun.Start(["--help"]);
