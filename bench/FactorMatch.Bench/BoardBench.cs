@@ -24,7 +24,7 @@ internal static class BoardBench
 
     private static void GetMatch()
     {
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = GameSetUp.Headless(null, seed: Seed);
         var grid = SettledBoard(host, 0.15f);
         var rng = new GameRandom(7);
         var cells = new (GamePiece piece, int x, int y)[1024];
@@ -76,7 +76,7 @@ internal static class BoardBench
         var frames = 0;
         for (var r = 0; r < runs; r++)
         {
-            using var host = new HeadlessHost(seed: Seed);
+            using var host = GameSetUp.Headless(null, seed: Seed);
             var grid = Board(host, 0.15f);
             var watch = Stopwatch.StartNew();
             frames = host.RunUntil(() => !grid.IsFilling, 2000, Frame);
@@ -89,7 +89,7 @@ internal static class BoardBench
 
     private static void FrameAlloc()
     {
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = GameSetUp.Headless(null, seed: Seed);
         var grid = SettledBoard(host, 0.15f, withFeedback: true);
         var feedback = GameObject.FindFirstObjectByType<BoardFeedback>()
             ?? throw new InvalidOperationException("the bench board has no feedback");
@@ -98,6 +98,14 @@ internal static class BoardBench
         host.RunFrames(60 * 6, Frame);
         StartEffects(grid, feedback);
         host.RunFrames(120, Frame);
+        // The keyboard's cursor shows and lifts a tile, so both rings draw in every measured frame.
+        host.TapKey("Keyboard", "space");
+        host.TapKey("Keyboard", "space");
+        var selection = GameObject.FindFirstObjectByType<BoardSelection>()!;
+        if (!selection.CursorShown || selection.Lifted == null)
+        {
+            throw new InvalidOperationException("the bench board's cursor and lifted tile do not show");
+        }
         const int frames = 1000;
         var hinted = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -114,9 +122,9 @@ internal static class BoardBench
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"board.frame_alloc: {bytes / frames} B/frame");
-        Console.Error.WriteLine($"  ({bytes} B in all; settled board with its feedback: sparks and pop-ups every 50 frames, a lens and a refused-swap shake at the start, the hint shown in {hinted} of {frames} frames)");
+        Console.Error.WriteLine($"  ({bytes} B in all; settled board with its feedback, the cursor and a lifted tile: sparks and pop-ups every 50 frames, a lens and a refused-swap shake at the start, the hint shown in {hinted} of {frames} frames)");
         // The same loop over a world holding one bare object: what the engine itself allocates.
-        using var bare = new HeadlessHost(seed: Seed);
+        using var bare = GameSetUp.Headless(null, seed: Seed);
         _ = new GameObject("Bare");
         bare.RunFrames(120, Frame);
         var b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -126,7 +134,7 @@ internal static class BoardBench
 
     private static void SwapsPerSecond()
     {
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = GameSetUp.Headless(null, seed: Seed);
         var grid = SettledBoard(host, 0f);
         var swaps = 0;
         var frames = 0;
@@ -207,6 +215,9 @@ internal static class BoardBench
         {
             new GameObject("Camera").AddComponent<Camera>().orthographicSize = 6f;
             HeadlessHost.Instantiate("Assets/04.Prefabs/Effects/BoardFeedback.prefab", obj.transform);
+            var selection = new GameObject("Selection");
+            selection.transform.SetParent(obj.transform, false);
+            selection.AddComponent<BoardSelection>().ringSprite = Assets.Load<Sprite>("Assets/01.Sprites/Effects/Ring.png");
         }
         obj.SetActive(true);
         return grid;

@@ -47,18 +47,17 @@ internal static class LevelBench
         }
     }
 
-    private static void UseFreshPrefs(string data)
+    /// <summary>The game set up on <paramref name="data"/> with no progress stored yet.</summary>
+    private static HeadlessHost FreshGame(string data)
     {
-        var file = Path.Combine(data, "prefs.json");
-        File.Delete(file);
-        Prefs.Store = new PreferencesStore(file);
+        File.Delete(Path.Combine(data, GameSetUp.PreferencesFile));
+        return GameSetUp.Headless(data, s_content, Seed);
     }
 
     /// <summary>A few moves to warm every path, then frames of play between moves: the board settled, the level, HUD and backdrop running.</summary>
     private static double PlayingAlloc(string scene, string data)
     {
-        using var host = new HeadlessHost(s_content, Seed);
-        UseFreshPrefs(data);
+        using var host = FreshGame(data);
         host.LoadScene(scene);
         var level = GameObject.FindFirstObjectByType<Level>()!;
         for (var move = 0; move < 3; move++)
@@ -103,8 +102,7 @@ internal static class LevelBench
         var times = new List<double>();
         for (var run = 0; run < 6; run++)
         {
-            using var host = new HeadlessHost(s_content, Seed);
-            UseFreshPrefs(data);
+            using var host = FreshGame(data);
             host.LoadScene("Main");
             UIManager.Instance.Push(PanelKeys.StageSelect, null, true);
             host.RunUntilLoaded(() => UIManager.Instance.Top is SelectStagePanel, what: "the stage screen");
@@ -125,9 +123,10 @@ internal static class LevelBench
 
     private static void Window(string data, string? shots, bool profile)
     {
-        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content, Seed = Seed }, s_font, audio: false);
-        using var host = new GameHost(backend, s_content);
-        UseFreshPrefs(data);
+        var options = GameSetUp.Options(s_content, Seed);
+        using var backend = new RaylibBackend(options, s_font, audio: false);
+        File.Delete(Path.Combine(data, GameSetUp.PreferencesFile));
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), data);
         SceneManager.LoadScene("Level1");
         host.RunFrame(Frame);
         var level = GameObject.FindFirstObjectByType<LevelMoves>()!;

@@ -73,12 +73,9 @@ internal static class ShellLaunchBench
     /// <summary>The game's own start (as its desktop entry makes it), run until the title stands still.</summary>
     private static void LaunchToTitle(string dataFolder, DateTime start)
     {
-        var options = GameIdentity.HostOptions;
-        var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
-        using var backend = new RaylibBackend(options, defaultFontPath: font);
-        using var host = new GameHost(backend, options);
-        host.PersistentDataPath = dataFolder;
-        host.Preferences = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
+        var options = GameSetUp.Options();
+        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
         SceneManager.LoadScene("Launch");
         var last = double.NaN;
         var deadline = Stopwatch.StartNew();

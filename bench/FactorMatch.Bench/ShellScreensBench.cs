@@ -28,9 +28,7 @@ internal static class ShellScreensBench
             var data = Path.Combine(folder, "data");
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "Config.json"), """{"SkipStartupLogo":true}""");
-            using var host = new HeadlessHost();
-            Application.persistentDataPath = data;
-            Prefs.Store = new PreferencesStore(Path.Combine(data, "prefs.json"));
+            using var host = GameSetUp.Headless(data);
             host.LoadScene("Launch");
             host.RunUntilLoaded(() => UIManager.Instance.Top is TitlePanel && !UIManager.Instance.IsOpening && host.World.RunningTweenCount == 0);
             SceneSwitch(host);

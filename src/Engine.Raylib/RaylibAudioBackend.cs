@@ -86,7 +86,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         player.open = true;
         player.music.Looping = source.loop;
-        Raylib.SetMusicVolume(player.music, source.volume);
+        Raylib.SetMusicVolume(player.music, source.audibleVolume);
         Raylib.PlayMusicStream(player.music);
     }
 
@@ -102,7 +102,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (source.native is Player { open: true } p)
         {
-            Raylib.SetMusicVolume(p.music, source.volume);
+            Raylib.SetMusicVolume(p.music, source.audibleVolume);
         }
     }
 
@@ -122,7 +122,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         var alias = data.aliases[data.next];
         data.next = (data.next + 1) % AliasesPerClip;
-        Raylib.SetSoundVolume(alias, Math.Clamp(source.volume * volumeScale, 0f, 1f));
+        Raylib.SetSoundVolume(alias, Math.Clamp(source.audibleVolume * volumeScale, 0f, 1f));
         Raylib.PlaySound(alias);
     }
 

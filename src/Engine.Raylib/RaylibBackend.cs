@@ -13,6 +13,8 @@ namespace Engine;
 public sealed class RaylibBackend : IPlatformBackend
 {
     private static readonly (KeyboardKey key, string name)[] s_keys = BuildKeys();
+    private static readonly int s_enterSlot = KeySlot(KeyboardKey.Enter);
+    private static readonly int s_f11Slot = KeySlot(KeyboardKey.F11);
     private static readonly (MouseButton button, string name)[] s_buttons =
     [
         (MouseButton.Left, "leftButton"),
@@ -30,13 +32,15 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibAudioBackend? _audio;
     private string? _screenshotPath;
     private bool _capture;
+    private WindowPlacement _windowed;
     private bool _disposed;
 
     /// <param name="options">The window's title, class, size and icon; the view it letterboxes.</param>
     /// <param name="defaultFontPath">The face for texts without a font (the game font); null for raylib's built-in one.</param>
     /// <param name="audio">Opens the sound device; without one (or when false) the audio is silent.</param>
     /// <exception cref="InvalidOperationException">No window can open here (<see cref="DisplayCheck.HasDisplay"/> says why), or it did not open.</exception>
-    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true)
+    /// <param name="placement">Where the window stood when the game last closed; checked against the screens (see <see cref="WindowPlacement.Resolve"/>), null for the default fit.</param>
+    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!DisplayCheck.HasDisplay(out var reason))
@@ -57,8 +61,16 @@ public sealed class RaylibBackend : IPlatformBackend
         DisplayCheck.Release();
         Raylib.SetWindowTitle(options.Title);
         FitToMonitor(options.WindowWidth, options.WindowHeight);
+        if (placement is { } wanted)
+        {
+            Place(wanted);
+        }
         SetIcon(options);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement is { fullscreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
@@ -103,17 +115,20 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>The last frame asked for with <see cref="RequestCapture"/>: window pixels, RGBA rows from the top.</summary>
     public (int width, int height, byte[] rgba)? LastCapture { get; private set; }
 
+    /// <summary>
+    /// Where the window stands now: its last windowed position and size (kept while it fills the
+    /// screen, so leaving fullscreen at the next start returns there), and whether it is fullscreen.
+    /// </summary>
+    public WindowPlacement Placement => _windowed with { fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+
     /// <summary>Resizes the window; the letterbox follows at the next poll.</summary>
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
     public void Poll(InputFrame input)
     {
         CloseRequested = Raylib.WindowShouldClose();
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        input.windowFocused = Raylib.IsWindowFocused();
+        KeepWindowedPlacement();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var view = Letterbox.WindowToView(Raylib.GetMousePosition());
         input.pointerPosition = view;
@@ -132,11 +147,24 @@ public sealed class RaylibBackend : IPlatformBackend
                 _keyQueued[slot] = true;
             }
         }
+        // Read from the queue like every other key, so a tap shorter than a frame still switches.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var altEnter = alt && (_keyQueued[s_enterSlot] || Raylib.IsKeyPressed(KeyboardKey.Enter));
+        if (_keyQueued[s_f11Slot] || Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
         for (var i = 0; i < s_keys.Length; i++)
         {
             var (key, name) = s_keys[i];
             var down = Raylib.IsKeyDown(key);
             var went = _keyQueued[i] || Raylib.IsKeyPressed(key);
+            if (i == s_enterSlot && alt)
+            {
+                // Alt+Enter belongs to the window: the game does not also hear an Enter.
+                _keyDown[i] = down;
+                continue;
+            }
             if (!_keyDown[i] && (down || went))
             {
                 input.AddChange("Keyboard", name, true);
@@ -205,6 +233,36 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.UnloadImage(image);
     }
 
+    private void KeepWindowedPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+        {
+            return;
+        }
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void Place(WindowPlacement wanted)
+    {
+        var screens = new List<(int x, int y, int width, int height)>();
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            screens.Add(((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        }
+        var at = Raylib.GetWindowPosition();
+        var fitted = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        var placed = WindowPlacement.Resolve(wanted, fitted.width, fitted.height, screens, out var problem);
+        if (problem != null)
+        {
+            Debug.LogWarning($"window: {problem}; the default fit takes its place");
+        }
+        Raylib.SetWindowSize(placed.width, placed.height);
+        Raylib.SetWindowPosition(placed.x, placed.y);
+        _windowed = placed with { fullscreen = false };
+    }
+
     private static void FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
@@ -270,6 +328,10 @@ public sealed class RaylibBackend : IPlatformBackend
             (KeyboardKey.Space, "space"),
             (KeyboardKey.Backspace, "backspace"),
             (KeyboardKey.F11, "f11"),
+            (KeyboardKey.Left, "leftArrow"),
+            (KeyboardKey.Right, "rightArrow"),
+            (KeyboardKey.Up, "upArrow"),
+            (KeyboardKey.Down, "downArrow"),
         };
         for (var c = 'a'; c <= 'z'; c++)
         {

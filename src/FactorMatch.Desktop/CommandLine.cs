@@ -21,6 +21,10 @@ internal static class CommandLine
                                default: $XDG_DATA_HOME/FactorMatch or ~/.local/share/FactorMatch (Linux),
                                %LOCALAPPDATA%\FactorMatch (Windows), ~/Library/Application Support/FactorMatch (macOS)
           --seed N             seed the game's random numbers (0 to {ulong.MaxValue}), to replay a run
+          --replay FILE        play a recorded level attempt (the data folder's Replays/*.fmreplay) in the
+                               window at its own speed; F speeds it up (2x, 4x, 8x, then 1x again)
+          --verify             with --replay: play it headless as fast as it runs, print every move's board
+                               hash and the final score, moves and stars; exit 0 when they match the recording
           --version            print the version and exit
           --help               show this text
         Every flag takes its value as --flag VALUE or --flag=VALUE.
@@ -29,7 +33,8 @@ internal static class CommandLine
 
         exit codes: 0 done; 2 bad command line; 3 no display or no OpenGL 3.3; 4 unknown scene;
           5 data folder unusable; 6 damaged install (a broken content file or a missing library);
-          7 screenshot not written; 9 the game stopped on an error of its own (the log has the details)
+          7 screenshot not written; 9 the replay does not match its recording;
+          10 the game stopped on an error of its own (the log has the details)
         """;
 
     /// <summary>The scene names in order, a run of three or more numbered alike (Level1, Level2, ...) written as its ends: "Level1 to Level30".</summary>
@@ -85,11 +90,16 @@ internal static class CommandLine
             }
             var equals = arg.IndexOf('=', StringComparison.Ordinal);
             var flag = equals < 0 ? arg : arg[..equals];
-            if (flag is "--help" or "--version")
+            if (arg == "--verify")
+            {
+                options = options with { Verify = true };
+                continue;
+            }
+            if (flag is "--help" or "--verify" or "--version")
             {
                 throw new ArgumentException($"{flag} takes no value");
             }
-            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--seed"))
+            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--seed" or "--replay"))
             {
                 throw new ArgumentException($"unknown flag '{flag}'");
             }
@@ -116,12 +126,29 @@ internal static class CommandLine
                 "--screenshot" => options with { Screenshot = FullPath(flag, value) },
                 "--frames" => options with { Frames = Frames(value) },
                 "--data-dir" => options with { DataDir = FullPath(flag, value) },
+                "--replay" => options with { Replay = FullPath(flag, value) },
                 _ => options with { Seed = Seed(value) },
             };
         }
         if (options.Frames != null && options.Screenshot == null && !options.Help)
         {
             throw new ArgumentException("--frames counts the frames before a screenshot; give --screenshot FILE with it");
+        }
+        if (options.Help)
+        {
+            return options;
+        }
+        if (options.Verify && options.Replay == null)
+        {
+            throw new ArgumentException("--verify checks a replay; give --replay FILE with it");
+        }
+        if (options.Replay != null && options.Scene != null)
+        {
+            throw new ArgumentException("--replay plays the level it recorded; leave out --scene");
+        }
+        if (options.Verify && options.Screenshot != null)
+        {
+            throw new ArgumentException("--verify plays headless, so there is no window to take a screenshot of");
         }
         return options;
     }

@@ -14,6 +14,12 @@ internal sealed record LaunchOptions
 
     public ulong? Seed { get; init; }
 
+    /// <summary>A replay file to play; null when not given.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Whether to check the replay headless instead of showing it.</summary>
+    public bool Verify { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }

@@ -14,7 +14,8 @@ internal static class Program
     internal const int ExitDataFolderUnusable = 5;
     internal const int ExitDamagedInstall = 6;
     internal const int ExitScreenshotNotWritten = 7;
-    internal const int ExitInternalError = 9;
+    internal const int ExitReplayMismatch = ReplayRun.ExitMismatch;
+    internal const int ExitInternalError = 10;
 
     private static int Main(string[] args)
     {
@@ -36,7 +37,7 @@ internal static class Program
             return 0;
         }
         // Reading the game's options also loads the game's library, whose component types the scenes name.
-        var options = GameIdentity.HostOptions with { Seed = launch.Seed };
+        var options = GameSetUp.Options(seed: launch.Seed);
         IReadOnlyList<string>? scenes = null;
         string? sceneListProblem = null;
         try
@@ -57,7 +58,25 @@ internal static class Program
             Console.Error.WriteLine($"The game's files are damaged: {sceneListProblem}. Reinstall the game.");
             return ExitDamagedInstall;
         }
-        var scene = launch.Scene ?? FirstScene;
+        ReplayHeader? replay = null;
+        ReadOnlyMemory<byte> replayLog = default;
+        if (launch.Replay != null)
+        {
+            try
+            {
+                (replay, replayLog) = ReplayFile.Read(launch.Replay);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitBadCommandLine;
+            }
+            if (launch.Verify)
+            {
+                return Verify(replay, replayLog, options);
+            }
+        }
+        var scene = replay?.Level ?? launch.Scene ?? FirstScene;
         if (!scenes.Contains(scene))
         {
             Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {CommandLine.Summary(scenes)}.");
@@ -90,7 +109,7 @@ internal static class Program
         Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
         try
         {
-            return Play(launch, options, scene, dataFolder);
+            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder);
         }
         catch (AssetException e)
         {
@@ -112,11 +131,12 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        var font = Path.Combine(options.ContentRoot, "Assets", "03.Fonts", "GameFont.ttf");
+        // A screenshot shows the default window, whatever the player left.
+        var window = WindowState.Load(launch.Screenshot == null ? dataFolder : null);
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(options, defaultFontPath: File.Exists(font) ? font : null);
+            backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement);
         }
         catch (InvalidOperationException e)
         {
@@ -125,13 +145,14 @@ internal static class Program
             return ExitNoDisplay;
         }
         using var owned = backend;
-        using var host = new GameHost(backend, options);
-        host.PersistentDataPath = dataFolder;
-        host.Preferences = new PreferencesStore(Path.Combine(dataFolder, "prefs.json"));
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {
-            return host.Run();
+            var code = host.Run();
+            window.placement = backend.Placement;
+            window.Save();
+            return code;
         }
         host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));
         host.Run();
@@ -141,6 +162,103 @@ internal static class Program
             return ExitScreenshotNotWritten;
         }
         return 0;
+    }
+
+    private static int Verify(ReplayHeader replay, ReadOnlyMemory<byte> log, GameHostOptions options)
+    {
+        ReplayVerdict verdict;
+        try
+        {
+            verdict = ReplayRun.Verify(replay, log, options.ContentRoot);
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"cannot replay: {e.Message}");
+            return ExitBadCommandLine;
+        }
+        catch (AssetException e)
+        {
+            Console.Error.WriteLine($"The game's files are damaged: {Debug.ToOneLine(e.Message)}");
+            return ExitDamagedInstall;
+        }
+        Console.Out.Write(verdict.Report());
+        return verdict.Matches ? 0 : ExitReplayMismatch;
+    }
+
+    /// <summary>Plays a replay in the window at the speed it was played; F doubles the speed up to 8x, then back to 1x. Nothing is saved or recorded meanwhile.</summary>
+    private static int Watch(LaunchOptions launch, GameHostOptions options, ReplayHeader replay, ReadOnlyMemory<byte> log)
+    {
+        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), null, ReplayRun.Habits(replay));
+        if (launch.Screenshot != null)
+        {
+            host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));
+        }
+        ReplayPlayback playback;
+        try
+        {
+            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame);
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"cannot replay: {e.Message}");
+            return ExitBadCommandLine;
+        }
+        var speed = 1;
+        var start = backend.Now();
+        var due = 0.0;
+        var ended = false;
+        while (!host.QuitRequested && !backend.CloseRequested)
+        {
+            if (!ended && playback.Step())
+            {
+                host.RunFrame(playback.FrameSeconds);
+                if (SpeedKeyPressed(playback.Live))
+                {
+                    speed = speed >= 8 ? 1 : speed * 2;
+                    Debug.LogInfo($"replay at {speed}x");
+                }
+                due += playback.FrameSeconds / speed;
+                var ahead = start + due - backend.Now();
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+                else if (ahead < -0.25)
+                {
+                    // Fallen behind (a stall, a slow machine): go on from now rather than rush to catch up.
+                    start -= ahead;
+                }
+                continue;
+            }
+            if (!ended)
+            {
+                ended = true;
+                Console.Out.Write(playback.Verdict().Report());
+            }
+            // The recording is over: the last frame stays until the window closes.
+            host.RunFrame(0f);
+            backend.PaceFrame(60);
+        }
+        if (launch.Screenshot != null && (backend.ScreenshotFailure != null || !File.Exists(launch.Screenshot)))
+        {
+            Console.Error.WriteLine(backend.ScreenshotFailure ?? $"could not write the screenshot {launch.Screenshot}");
+            return ExitScreenshotNotWritten;
+        }
+        return 0;
+    }
+
+    private static bool SpeedKeyPressed(InputFrame live)
+    {
+        for (var i = 0; i < live.changeCount; i++)
+        {
+            ref readonly var change = ref live.GetChange(i);
+            if (change.pressed && change.device == "Keyboard" && change.control == "f")
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Asks for the screenshot in the frame that renders it, then ends the run after that frame.</summary>

@@ -76,21 +76,18 @@ public sealed class Monkey
         _trail.Clear();
         _where = "";
         _scanned = null;
-        using (_host = new HeadlessHost(seed: episodeSeed))
+        using (_host = GameSetUp.Headless(dir, seed: episodeSeed))
         {
-            _host.MakeCurrent();
             Debug.ErrorOutput = _errors;
             Debug.TerminalLevel = LogLevel.Error;
-            Application.persistentDataPath = dir;
             if (openLog)
             {
                 Debug.OpenLogFile(dir);
             }
             ConfigManager.Reset();
-            var store = new PreferencesStore(Path.Combine(dir, "prefs.json"));
+            var store = Prefs.Store;
             store.SetInt(Level.UnlockLevelIndexKey, _random.Range(0, 30));
             store.Save();
-            Prefs.Store = store;
             ConfigManager.SetValue("SkipStartupLogo", _random.Range(0, 3) > 0);
             ConfigManager.PersistentSaveToLocal();
             try

@@ -49,9 +49,22 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "--frames", "2" }, "--scene needs a value")]
     [InlineData(new[] { "--scene", "Demo", "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
+    [InlineData(new[] { "--verify=yes", "--replay", "a" }, "--verify takes no value")]
+    [InlineData(new[] { "--verify" }, "--verify checks a replay; give --replay FILE with it")]
+    [InlineData(new[] { "--replay", "a", "--scene", "Level1" }, "--replay plays the level it recorded; leave out --scene")]
+    [InlineData(new[] { "--replay", "a", "--verify", "--screenshot", "s.png" }, "--verify plays headless, so there is no window to take a screenshot of")]
     [InlineData(new[] { "--data-dir=a\0b" }, "--data-dir 'a\0b' is not a usable path")]
     public void Bad_flags_are_named(string[] args, string message)
         => Assert.Equal(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
+
+    [Theory]
+    [InlineData(new[] { "--replay", "a.fmreplay" }, false)]
+    [InlineData(new[] { "--verify", "--replay=a.fmreplay" }, true)]
+    public void A_replay_is_watched_or_verified(string[] args, bool verify)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Equal((Path.GetFullPath("a.fmreplay"), verify), (o.Replay, o.Verify));
+    }
 
     [Theory]
     [InlineData(new[] { "Launch", "Main" }, "Launch, Main")]
@@ -68,7 +81,7 @@ public sealed class CommandLineTests
     {
         var help = CommandLine.Help(["Sandbox", "Demo"]);
 
-        foreach (var part in new[] { "Sandbox, Demo", "F11", "Alt+Enter", "FACTORMATCH_DATA_DIR", "--seed", "exit codes", "6 damaged install" })
+        foreach (var part in new[] { "Sandbox, Demo", "F11", "Alt+Enter", "FACTORMATCH_DATA_DIR", "--seed", "exit codes", "6 damaged install", "--replay FILE", "--verify", "9 the replay does not match" })
         {
             Assert.Contains(part, help, StringComparison.Ordinal);
         }

@@ -15,10 +15,7 @@ public sealed class ContentTests
         _ = typeof(Match3.GameGrid).Assembly;
         var root = RepoPaths.Content;
         using var host = new HeadlessHost(root);
-        if (!Directory.Exists(root))
-        {
-            return;
-        }
+        Assert.True(Directory.Exists(root), $"no content folder at {root}");
         var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
         foreach (var file in files)
         {
@@ -34,10 +31,7 @@ public sealed class ContentTests
             }
         }
         var scenes = files.Where(f => f.EndsWith(".scene", StringComparison.Ordinal)).ToList();
-        if (scenes.Count == 0 && !File.Exists(Path.Combine(root, "Scenes", "SceneList.json")))
-        {
-            return;
-        }
+        Assert.True(scenes.Count > 0 && File.Exists(Path.Combine(root, "Scenes", "SceneList.json")), "content holds no scenes or no Scenes/SceneList.json");
         var names = SceneManager.sceneNames;
         foreach (var scene in scenes)
         {

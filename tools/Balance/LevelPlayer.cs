@@ -26,7 +26,7 @@ public sealed class LevelPlayer : IDisposable
     // A level that never ends by itself (a move limit of 0) must not hang a run.
     private const int MaxMoves = 1000;
 
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = GameSetUp.Headless(null);
 
     /// <summary>The facts of the level last played, read as it started.</summary>
     public LevelFacts Facts { get; private set; }

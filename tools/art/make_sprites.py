@@ -199,13 +199,15 @@ def candy_body(c, base, cx, cy, size, radius):
     return body, inner
 
 
-def centre_plate(c, base, cx, cy, r):
-    """Pale rounded plate in the middle so a dark number reads on every colour."""
+def centre_plate(c, base, cx, cy, r, half_width=None):
+    """Pale rounded plate in the middle so a dark number reads on every colour; wider than tall
+    when half_width is given, so three large digits fit on it."""
+    hw = r if half_width is None else half_width
     plate_hi = mix(base, WHITE, 0.86)
     plate_lo = mix(base, WHITE, 0.70)
-    rim = sd_round_rect(c, cx, cy + 1, 2 * r + 4, 2 * r + 4, r * 0.62 + 2)
+    rim = sd_round_rect(c, cx, cy + 1, 2 * hw + 4, 2 * r + 4, r * 0.62 + 2)
     c.paint(cov(rim), mix(base, INK, 0.15), 0.35)
-    plate = sd_round_rect(c, cx, cy, 2 * r, 2 * r, r * 0.62)
+    plate = sd_round_rect(c, cx, cy, 2 * hw, 2 * r, r * 0.62)
     c.paint(cov(plate), c.vgrad(plate_hi, plate_lo, cy - r, cy + r))
 
 
@@ -223,7 +225,8 @@ def make_tile(base_hex):
     size, radius = 132, 34
     cy0 = cy - 2
     body, inner = candy_body(c, base, cx, cy0, size, radius)
-    centre_plate(c, base, cx, cy0 + 2, 40)
+    # The number is drawn half the tile's height, "100" about four fifths of its width.
+    centre_plate(c, base, cx, cy0 + 2, 42, half_width=58)
     gloss(c, inner, cx, cy0, size)
     return c.image()
 
@@ -238,30 +241,38 @@ def make_line_clear(horizontal):
     t = np.clip((c.X - (cx - 66)) / 132, 0, 1)[..., None]
     sheen = mix(hexc("FF6FA8"), hexc("FFC23D"), t)
     c.paint(cov(inner), sheen, 0.55)
-    # One bold double-headed arrow across the whole tile, along the line it clears, so a row piece
-    # and a column piece are told apart at a glance; the number sits on a plate over its middle.
+    # A double-headed arrow along the line the piece clears, beside the number rather than under
+    # it: below the number on a row piece, to its right on a column piece. The number's plate sits
+    # where the game draws the number (the piece templates place the label to match).
+    if horizontal:
+        ax, ay, alen = cx, cy + 38, 50
+        px, py, pr, phw = cx, cy - 12, 30, 52
+    else:
+        ax, ay, alen = cx + 44, cy + 2, 50
+        px, py, pr, phw = cx - 14, cy + 2, 34, 40
+
     def along(a, b):
-        return (cx + a, cy + b) if horizontal else (cx + b, cy + a)
+        return (ax + a, ay + b) if horizontal else (ax + b, ay + a)
 
     def arrow_sd(grow):
-        shaft = sd_segment(c, *along(-40, 0), *along(40, 0), 9 + grow)
+        shaft = sd_segment(c, *along(-alen + 18, 0), *along(alen - 18, 0), 5 + grow)
         d = shaft
         for sign in (-1, 1):
-            tip, back, half = 60 + grow, 34 - grow, 24 + grow
+            tip, back, half = alen + grow, alen - 22 - grow, 15 + grow
             pts = [along(sign * back, -half), along(sign * tip, 0), along(sign * back, half)]
             # filled triangle: inside all three edges
-            (ax, ay), (bx, by), (qx, qy) = pts
-            def edge(px, py, rx, ry):
-                return ((c.X - px) * (ry - py) - (c.Y - py) * (rx - px)) / np.hypot(rx - px, ry - py)
-            e1, e2, e3 = edge(ax, ay, bx, by), edge(bx, by, qx, qy), edge(qx, qy, ax, ay)
-            s = np.sign(e1 + e2 + e3 + 1e-9)
-            tri = np.maximum(np.maximum(-s * e1, -s * e2), -s * e3)
+            (qax, qay), (bx, by), (qx, qy) = pts
+            def edge(px_, py_, rx, ry):
+                return ((c.X - px_) * (ry - py_) - (c.Y - py_) * (rx - px_)) / np.hypot(rx - px_, ry - py_)
+            e1, e2, e3 = edge(qax, qay, bx, by), edge(bx, by, qx, qy), edge(qx, qy, qax, qay)
+            sgn = np.sign(e1 + e2 + e3 + 1e-9)
+            tri = np.maximum(np.maximum(-sgn * e1, -sgn * e2), -sgn * e3)
             d = np.minimum(d, tri)
         return d
 
-    c.paint(cov(arrow_sd(5.0) - 0.5) * cov(inner), mix(base, INK, 0.55), 0.6)
+    c.paint(cov(arrow_sd(4.0) - 0.5) * cov(inner), mix(base, INK, 0.55), 0.6)
     c.paint(cov(arrow_sd(0.0)) * cov(inner), WHITE)
-    centre_plate(c, base, cx, cy + 2, 27)
+    centre_plate(c, base, px, py + 2, pr, half_width=phw)
     gloss(c, inner, cx, cy, size)
     return c.image()
 

@@ -22,9 +22,25 @@ public sealed class GameClock
     /// <summary>Multiplies the frame time; 1 by default.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>Seconds of the last frame, capped at <see cref="Time.MaxDeltaTime"/> but not scaled: what a recording keeps to run the frame again.</summary>
+    public float FrameSeconds { get; private set; }
+
+    /// <summary>The whole clock at this instant, for a replay to start a world's clock where a recording started.</summary>
+    public ClockState State => new(GameTime, RealTime, FrameCount, TimeScale);
+
+    /// <summary>Sets the clock to <paramref name="state"/>: the frames after it then see the times the recorded ones saw, to the last bit.</summary>
+    public void Restore(ClockState state)
+    {
+        GameTime = state.GameTime;
+        RealTime = state.RealTime;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+    }
+
     internal void BeginFrame(float rawDeltaSeconds)
     {
         var capped = Math.Clamp(rawDeltaSeconds, 0f, Time.MaxDeltaTime);
+        FrameSeconds = capped;
         DeltaTime = capped * TimeScale;
         GameTime += DeltaTime;
         RealTime += rawDeltaSeconds;

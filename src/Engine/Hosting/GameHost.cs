@@ -125,6 +125,9 @@ public sealed class GameHost : IDisposable
     /// <summary>This host's preferences (<see cref="Prefs"/>): in memory, saving nowhere, until the game sets a store with a file.</summary>
     public PreferencesStore Preferences { get; set; } = new(null);
 
+    /// <summary>The calendar clock behind <see cref="Application.utcNow"/>; replaceable for tests.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>What <see cref="Application.OpenURL"/> starts a validated URI with; replaceable for tests.</summary>
     public Func<ProcessStartInfo, bool> UrlOpener { get; set; } = Application.StartProcess;
 
@@ -214,8 +217,10 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Ends this host: it is current nowhere any more, its <see cref="HostLocal{T}"/> values are
-    /// dropped (not disposed), and its backend is disposed. Other hosts run on.
+    /// Ends this host: stages that hold something to close (<see cref="IDisposable"/> ones) are
+    /// disposed first, in order, while the host is still current; then it is current nowhere any more,
+    /// its <see cref="HostLocal{T}"/> values are dropped (not disposed), and its backend is disposed.
+    /// Other hosts run on.
     /// </summary>
     public void Dispose()
     {
@@ -223,6 +228,28 @@ public sealed class GameHost : IDisposable
         {
             return;
         }
+        var previous = s_current.Value;
+        MakeCurrent();
+        try
+        {
+            foreach (var stage in InputStages)
+            {
+                (stage as IDisposable)?.Dispose();
+            }
+            foreach (var stage in CompletionStages)
+            {
+                (stage as IDisposable)?.Dispose();
+            }
+        }
+        finally
+        {
+            s_current.Value = previous;
+            DisposeHost();
+        }
+    }
+
+    private void DisposeHost()
+    {
         _disposed = true;
         _locals = [];
         if (s_current.Value == this)

@@ -21,6 +21,9 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public bool CloseRequested { get; set; }
 
+    /// <summary>Whether the pretend window has the focus; reported in every frame's input.</summary>
+    public bool Focused { get; set; } = true;
+
     public IAudioBackend Audio { get; } = new SilentAudioBackend();
 
     public double Now() => Clock;
@@ -88,6 +91,7 @@ public sealed class HeadlessBackend : IPlatformBackend
                     break;
             }
         }
+        input.windowFocused = Focused;
         input.pointerPosition = _pointer;
         input.pointerInView = _pointer.X >= 0f && _pointer.Y >= 0f && _pointer.X <= View.Width && _pointer.Y <= View.Height;
         input.pointerHeld = _held;

@@ -14,13 +14,19 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="contentRoot">The folder asset keys name; by default <c>content</c> beside the program.</param>
     /// <param name="seed">Seed of the host's random generator.</param>
     public HeadlessHost(string? contentRoot = null, ulong seed = DefaultSeed)
-    {
-        Backend = new HeadlessBackend();
-        Host = new GameHost(Backend, new GameHostOptions
+        : this(new GameHostOptions
         {
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
             Seed = seed,
-        });
+        })
+    {
+    }
+
+    /// <summary>A headless host with a game's own options (its view size, content folder and seed; the window's are unused).</summary>
+    public HeadlessHost(GameHostOptions options)
+    {
+        Backend = new HeadlessBackend();
+        Host = new GameHost(Backend, options);
     }
 
     public GameHost Host { get; }

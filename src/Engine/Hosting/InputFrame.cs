@@ -25,6 +25,9 @@ public sealed class InputFrame
     public bool pointerPressed;
     public bool pointerReleased;
 
+    /// <summary>Whether the window has the keyboard focus; a backend without a window is always focused.</summary>
+    public bool windowFocused = true;
+
     /// <summary>Set by the user-interface stage when a UI element took this frame's press; the world then ignores it.</summary>
     public bool pointerCapturedByUI;
 
@@ -40,6 +43,9 @@ public sealed class InputFrame
             _changes[changeCount++] = new ControlChange(device, control, pressed);
         }
     }
+
+    /// <summary>Forgets this frame's control changes, for a replay that puts recorded ones in their place.</summary>
+    internal void ClearChanges() => changeCount = 0;
 
     /// <summary>Clears the per-frame edges; the held state and the position carry over.</summary>
     public void BeginFrame()

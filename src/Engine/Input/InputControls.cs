@@ -22,7 +22,7 @@ internal static class InputControls
 
     static InputControls()
     {
-        foreach (string name in new[] { "escape", "enter", "space", "backspace", "f11" })
+        foreach (string name in new[] { "escape", "enter", "space", "backspace", "f11", "leftArrow", "rightArrow", "upArrow", "downArrow" })
         {
             Add(Keyboard, name);
         }

@@ -33,6 +33,9 @@ public static class Application
         set => Host.PersistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The calendar time now, in UTC, from the host's wall clock: for stamps on files the player keeps, never for play (which reads <see cref="Time.time"/>).</summary>
+    public static DateTime utcNow => Host.WallClock.GetUtcNow().UtcDateTime;
+
     /// <summary>
     /// Starts the platform's URL opener for a validated URI and returns whether it started.
     /// Replaceable so tests can check what would be started without starting anything; the

@@ -36,6 +36,24 @@ public sealed class GameRandom
         }
     }
 
+    private GameRandom(uint s0, uint s1, uint s2, uint s3) => (_s0, _s1, _s2, _s3) = (s0, s1, s2, s3);
+
+    /// <summary>The generator's whole state: a generator made from it (<see cref="FromState"/>) goes on with the very same sequence.</summary>
+    public UInt128 State => new(((ulong)_s3 << 32) | _s2, ((ulong)_s1 << 32) | _s0);
+
+    /// <summary>A generator that goes on from <paramref name="state"/>, as the one it was read from would.</summary>
+    /// <exception cref="ArgumentException">The state is all zero, which no generator reaches.</exception>
+    public static GameRandom FromState(UInt128 state)
+    {
+        if (state == UInt128.Zero)
+        {
+            throw new ArgumentException("the all-zero state is not one a generator reaches", nameof(state));
+        }
+        var low = (ulong)state;
+        var high = (ulong)(state >> 64);
+        return new GameRandom((uint)low, (uint)(low >> 32), (uint)high, (uint)(high >> 32));
+    }
+
     /// <summary>
     /// The generator the game draws from: the current host's (see <see cref="GameHost.Random"/>),
     /// started from the seed of its options. Throws when no host is running.
@@ -44,6 +62,12 @@ public sealed class GameRandom
 
     /// <summary>Replaces the current host's generator with a new one started from <paramref name="seed"/>.</summary>
     public static void SeedShared(ulong seed) => Host.Random = new GameRandom(seed);
+
+    /// <summary>The state of the current host's generator (<see cref="State"/>): where a replay starts it again.</summary>
+    public static UInt128 SharedState => Host.Random.State;
+
+    /// <summary>Puts the current host's generator at <paramref name="state"/>, as <see cref="SharedState"/> read it.</summary>
+    public static void RestoreShared(UInt128 state) => Host.Random = FromState(state);
 
     /// <summary>A seed from the operating system's entropy, for a run that was given none.</summary>
     public static ulong NewSeed()

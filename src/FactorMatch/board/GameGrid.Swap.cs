@@ -76,6 +76,10 @@ public partial class GameGrid
             }
         }
         level.OnMove();
+        for (var i = 0; i < _observers.Count; i++)
+        {
+            _observers[i].OnMoveCounted();
+        }
     }
 
     /// <summary>

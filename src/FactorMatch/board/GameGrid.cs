@@ -94,6 +94,8 @@ public partial class GameGrid : Component
             }
         }
         CheckSetUp();
+        // Before the first number is drawn: an attempt's streams start from its own seed.
+        LevelAttempt.Begin(this);
         for (var x = 0; x < xDim; x++)
         {
             for (var y = 0; y < yDim; y++)

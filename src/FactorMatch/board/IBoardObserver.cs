@@ -25,4 +25,9 @@ public interface IBoardObserver
 
     /// <summary>A piece started clearing; it still stands where it was and keeps its components.</summary>
     void OnPieceCleared(GamePiece piece);
+
+    /// <summary>The level has counted a swap as a move (matched or not); the grid already holds the pieces where the swap left them.</summary>
+    void OnMoveCounted()
+    {
+    }
 }

@@ -40,6 +40,19 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
 
     public UIManager() => m_CompletePush = CompletePush;
 
+    // Asked before the top panel on each back press; true when it used the press (a lifted tile dropped).
+    private static readonly HostLocal<Func<bool>> s_backFirst = new();
+
+    /// <summary>The current host's manager if one was made and is alive; makes none.</summary>
+    internal static UIManager? Existing => instance.Value is { IsAlive: true } manager ? manager : null;
+
+    /// <summary>Heard before the top panel on each back press; when it returns true the panel does not hear that press. One per host; null for none.</summary>
+    internal static Func<bool>? BackFirst
+    {
+        get => s_backFirst.Value;
+        set => s_backFirst.Value = value;
+    }
+
     /// <summary>The current host's manager, made on first use in that host and kept across its scene loads.</summary>
     public static UIManager Instance
     {
@@ -74,6 +87,34 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
 
     /// <summary>The open panels, top first; for checks of the stack.</summary>
     internal Stack<UIPanel>.Enumerator StackedPanels() => m_Stack.GetEnumerator();
+
+    /// <summary>Whether the current host has made its manager (without making one).</summary>
+    internal static bool HasInstance => instance.Value is { IsAlive: true };
+
+    /// <summary>
+    /// The key of the panel that lies over a level as it starts: the one a scene loader on top is
+    /// about to open, else the top panel's own; null with no panel open. For a replay to lay the same panel over the level.
+    /// </summary>
+    internal string? OverlayKey()
+    {
+        if (m_Stack.Count == 0)
+        {
+            return null;
+        }
+        var top = m_Stack.Peek();
+        if (top is SceneLoaderPanel loader)
+        {
+            return loader.Destination;
+        }
+        foreach (var (key, panel) in m_CacheDictionary)
+        {
+            if (panel == top)
+            {
+                return key;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Whether <paramref name="panel"/> is one of the cached panels; for checks of the stack.</summary>
     internal bool Caches(UIPanel panel) => m_CacheDictionary.ContainsValue(panel);
@@ -238,7 +279,7 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
     /// <summary>The back action: on the started phase only, the unfrozen top panel hears OnClickEscape.</summary>
     public void OnBack(InputAction.CallbackContext context)
     {
-        if (!context.started || m_Stack.Count == 0)
+        if (!context.started || (s_backFirst.Value is { } first && first()) || m_Stack.Count == 0)
         {
             return;
         }

@@ -40,6 +40,9 @@ public sealed class SceneLoaderPanel : UIPanel
     /// <summary>The curtain the template draws behind the progress; nothing here changes it.</summary>
     internal Image Curtain => m_Curtain;
 
+    /// <summary>The panel this loader opens once its scene is in; null when it has no destination.</summary>
+    internal string? Destination => m_Arg?.UIPanelName;
+
     internal Slider Progress => m_Progress;
 
     public override void OnOpen(object? arguments)

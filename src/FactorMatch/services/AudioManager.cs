@@ -65,6 +65,24 @@ public sealed class AudioManager : Component
         set => m_SFXPlayer.volume = Math.Clamp(value, 0f, 100f) / 100f;
     }
 
+    /// <summary>Both players silent (or heard again); the volumes stay as they are.</summary>
+    public bool Muted
+    {
+        get => m_BGMPlayer.mute;
+        set
+        {
+            m_BGMPlayer.mute = value;
+            m_SFXPlayer.mute = value;
+        }
+    }
+
+    /// <summary>A factor over the music volume while the game waits in the background (1: none); the volume itself stays.</summary>
+    public float MusicDuck
+    {
+        get => m_BGMPlayer.gain;
+        set => m_BGMPlayer.gain = value;
+    }
+
     internal AudioSource BGMPlayer => m_BGMPlayer;
 
     internal AudioSource SFXPlayer => m_SFXPlayer;

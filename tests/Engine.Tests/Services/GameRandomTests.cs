@@ -22,6 +22,17 @@ public class GameRandomTests
     }
 
     [Fact]
+    public void A_generator_made_from_another_ones_state_goes_on_with_its_sequence()
+    {
+        var random = new GameRandom(42);
+        random.NextUInt();
+        var copy = GameRandom.FromState(random.State);
+
+        Assert.Equal(Enumerable.Range(0, 8).Select(_ => random.NextUInt()).ToArray(), Enumerable.Range(0, 8).Select(_ => copy.NextUInt()).ToArray());
+        Assert.Throws<ArgumentException>(() => GameRandom.FromState(UInt128.Zero));
+    }
+
+    [Fact]
     public void Range_and_NextFloat_have_a_fixed_sequence_for_a_seed()
     {
         var dice = new GameRandom(42);

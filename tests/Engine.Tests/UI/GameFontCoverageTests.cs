@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace Engine.Tests.UI;
 
 /// <summary>Every character the game shows must be in the game font, or it draws as an empty box.</summary>
-public sealed partial class GameFontCoverageTests(ITestOutputHelper output)
+public sealed partial class GameFontCoverageTests
 {
     [GeneratedRegex("</?(b|color|link)(=[^>]*)?>")]
     private static partial Regex Markup();
@@ -146,11 +146,7 @@ public sealed partial class GameFontCoverageTests(ITestOutputHelper output)
         {
             texts.AddRange(StringLiterals(File.ReadAllText(file)).Select(s => (Path.GetRelativePath(root, file), s)));
         }
-        if (!File.Exists(listPath))
-        {
-            output.WriteLine($"{listPath} is not there yet: {texts.Count} texts not checked against the game font.");
-            return;
-        }
+        Assert.True(File.Exists(listPath), $"{listPath} is missing: rerun tools/font/subset_font.py");
         var font = File.ReadAllText(listPath, Encoding.UTF8).EnumerateRunes().Select(r => r.Value).ToHashSet();
         var missing = Missing(texts, font);
         Assert.True(missing.Count == 0, "characters missing from GameFont.chars.txt: "

@@ -39,8 +39,7 @@ public sealed class BalanceBotTests
     [InlineData("Level8")] // row and column pieces among them
     public void The_model_scores_each_chosen_swap_as_the_board_then_clears_it(string scene)
     {
-        using var host = new HeadlessHost();
-        _ = typeof(GameGrid).Assembly;
+        using var host = GameSetUp.Headless(null);
         host.LoadScene(scene);
         var grid = GameObject.FindFirstObjectByType<Match3.Level>()!.gameGrid;
         var counter = new ClearCounter();

@@ -72,6 +72,10 @@ public sealed class BoardFeedbackTests : IDisposable
             ["75 45 21 12 18", "14 16 30 16 14"], (2, 1), (2, 0), ["15", "15", "6", "6"]
         },
         {
+            "a column at the board's left edge: its lens is shifted inward",
+            ["45 14", "14 30", "20 16"], (1, 1), (0, 1), ["公因数 5"]
+        },
+        {
             "a refused swap: each tile's factors from the table",
             ["14 16 14", "16 14 16"], (0, 0), (1, 0), ["4·8·16", "7·14"]
         },
@@ -91,8 +95,29 @@ public sealed class BoardFeedbackTests : IDisposable
         wanted.Sort(StringComparer.Ordinal);
         Assert.True(wanted.SequenceEqual(shown), $"{why}: wanted [{string.Join(", ", wanted)}], shown [{string.Join(", ", shown)}]");
 
+        // Grown to full size, every pill lies inside the frame round the cells (0.3 units wide), also at the board's edges.
+        _host.RunFrames(10);
+        var frame = FrameRect(grid, 0.3f);
+        foreach (var item in Frame.Items)
+        {
+            if (item.Object.transform.parent?.gameObject.GetComponent<FactorBadge>() != null)
+            {
+                Assert.True(item.Rect.x >= frame.x && item.Rect.xMax <= frame.xMax && item.Rect.y >= frame.y && item.Rect.yMax <= frame.yMax,
+                    $"{why}: {item} reaches past the board's frame {frame}");
+            }
+        }
+
         _host.RunFrames(90);
         Assert.Empty(Lenses());
+    }
+
+    // The cells of the board and a margin round them, in view pixels.
+    private static RectF FrameRect(GameGrid grid, float margin)
+    {
+        var half = 0.375f + margin;
+        var topLeft = HeadlessHost.WorldToView(new Vector3(grid.GetWorldPosition(0, 0) + new Vector2(-half, half), 0f));
+        var bottomRight = HeadlessHost.WorldToView(new Vector3(grid.GetWorldPosition(grid.xDim - 1, grid.yDim - 1) + new Vector2(half, -half), 0f));
+        return new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
     }
 
     [Fact]
@@ -176,23 +201,53 @@ public sealed class BoardFeedbackTests : IDisposable
         Assert.Equal(0f, offsets[^1], 1);
     }
 
+    // Where a label's digits are inked inside its glyph boxes (view pixels, y down): the game font's
+    // digits stand 0.74 em on the baseline, in a box from 1.16 em above it to 0.288 em below, and
+    // each advances 0.41 of the box, so the last box's right half stays blank.
+    private static RectF DigitInk(RectF box) => new(box.x, box.y + (0.29f * box.height), box.width - (0.55f * box.height), 0.52f * box.height);
+
     [Fact]
-    public void Every_cleared_piece_sparks_and_pops_its_score_which_float_up_and_are_gone_within_a_second()
+    public void Each_cleared_tile_pops_its_score_from_its_own_cell_once_the_swap_has_landed_clear_of_every_resting_number()
     {
-        var grid = Board(["45 20 30 21", "14 16 14 16"], out var level);
-        Swipe(grid, (1, 0), (2, 0));
+        // 30 rises into the middle row and clears it with 45 and 20; the 14 it swaps with stays.
+        var grid = Board(["16 14 16 14", "45 14 20 21", "16 30 14 16"], out var level);
+        Swipe(grid, (1, 2), (1, 1));
         _host.RunFrame();
         Assert.Equal(3, level.Cleared.Count);
-        var popups = Frame.ItemsOf("ScorePopup");
-        Assert.Equal(["+10", "+10", "+10"], popups.Select(p => p.Text!));
-        Assert.True(Drawn("Spark") >= 3 * 6, $"{Drawn("Spark")} sparks");
-        var firstY = popups[0].Rect.y;
-
-        _host.RunFrames(20);
-        Assert.True(Frame.ItemsOf("ScorePopup")[0].Rect.y < firstY - 10f, "the pop-up rises");
-        _host.RunFrames(45);
         Assert.Equal(0, Drawn("ScorePopup"));
         Assert.Equal(0, Drawn("Spark"));
+
+        var seen = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _host.RunFrame();
+            var popups = Frame.ItemsOf("ScorePopup");
+            seen = Math.Max(seen, popups.Count);
+            foreach (var popup in popups)
+            {
+                Assert.Equal("+10", popup.Text);
+                var ink = DigitInk(popup.Rect);
+                // Its digits over one of the three cells that cleared, above its centre and short of the next row's number.
+                var cell = Enumerable.Range(0, 3).Select(x => HeadlessHost.WorldToView(new Vector3(grid.GetWorldPosition(x, 1), 0f)))
+                    .MinBy(c => MathF.Abs(c.X - ink.center.X));
+                Assert.True(MathF.Abs(cell.X - ink.center.X) < 10f && ink.yMax <= cell.Y + 1f && ink.y >= cell.Y - 90f,
+                    $"frame {frame}: {popup.Rect} away from its cell at {cell}");
+                foreach (var item in Frame.Items)
+                {
+                    if (item.Kind != DrawKind.Glyphs || item.Object.transform.parent?.gameObject.GetComponent<GamePiece>() is not { } piece
+                        || piece.ClearableComponent is { IsBeingCleared: true }
+                        || piece.transform.position != new Vector3(grid.GetWorldPosition(piece.X, piece.Y), 0f))
+                    {
+                        continue;
+                    }
+                    var digits = DigitInk(item.Rect);
+                    Assert.False(ink.x < digits.xMax && digits.x < ink.xMax && ink.y < digits.yMax && digits.y < ink.yMax,
+                        $"frame {frame}: {popup.Text} over the number {item.Text} at ({piece.X}, {piece.Y})");
+                }
+            }
+        }
+        Assert.Equal(3, seen);
+        Assert.True(Drawn("Spark") == 0 && Drawn("ScorePopup") == 0, "sparks and pop-ups are gone within a second");
     }
 
     [Fact]
@@ -200,7 +255,7 @@ public sealed class BoardFeedbackTests : IDisposable
     {
         var grid = Board(["45 20 30 R", "14 16 14 16"], out _);
         Swipe(grid, (1, 0), (2, 0));
-        _host.RunFrame();
+        _host.RunFrames(10);
         var beam = Frame.ItemsOf("Beam").Single();
         var left = HeadlessHost.WorldToView(new Vector3(grid.GetWorldPosition(0, 0), 0f));
         var right = HeadlessHost.WorldToView(new Vector3(grid.GetWorldPosition(3, 0), 0f));

@@ -143,7 +143,8 @@ public sealed class SandboxSceneTests : IDisposable
                 var mesh = text.gameObject.GetComponent<TextMesh>()!;
                 Assert.Equal(plum, mesh.color);
                 Assert.True(mesh.sortingOrder > sprite!.sortingOrder, $"{file}: the number does not draw above the tile");
-                Assert.Equal(new Vector3(0f, 0.01f, 0f), text.localPosition);
+                // On its plate: the middle of a plain tile, beside the arrow on a line piece.
+                Assert.True(text.localPosition.Length() <= 0.1f, $"{file}: the number sits off its tile at {text.localPosition}");
                 Assert.NotNull(mesh.font);
             }
         }

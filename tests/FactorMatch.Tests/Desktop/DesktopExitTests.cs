@@ -30,6 +30,7 @@ public sealed class DesktopExitTests : IDisposable
         { "a screenshot onto a folder", ["--screenshot={folder}/dir.png"], Program.ExitScreenshotNotWritten, "is a folder; name a file" },
         { "a data folder that is a file", ["--data-dir", "{folder}/file"], Program.ExitDataFolderUnusable, "The data folder {folder}/file is a file, not a folder" },
         { "a data folder under a file", ["--data-dir={folder}/file/sub"], Program.ExitDataFolderUnusable, "cannot be made: {folder}/file is a file, not a folder" },
+        { "a replay that is no replay", ["--replay", "{folder}/file", "--verify"], Program.ExitBadCommandLine, "{folder}/file: not a FactorMatch replay" },
     };
 
     [Theory]
@@ -69,6 +70,34 @@ public sealed class DesktopExitTests : IDisposable
         Assert.Equal($"FactorMatch {GameIdentity.Version}", run.Out.Trim());
         Assert.Matches(@"^\d+\.\d+\.\d+", GameIdentity.Version);
         Assert.Equal(Program.ExitBadCommandLine, DesktopRun.Start(["--version=2"]).ExitCode);
+    }
+
+    [Fact]
+    public void A_verified_replay_exits_0_when_it_matches_and_9_when_it_no_longer_does()
+    {
+        using (var host = GameSetUp.Headless(_folder, seed: 8))
+        {
+            host.LoadScene("Level1");
+            new Replays.ReplayBot(host, 8).Play(moves: 2);
+        }
+        var file = Directory.GetFiles(Path.Combine(_folder, ReplayRecorder.FolderName)).Single();
+
+        var good = DesktopRun.Start(["--replay", file, "--verify"], s_noDisplay);
+        Assert.True(good.ExitCode == 0, $"exit {good.ExitCode}, stderr: {good.Error}");
+        Assert.Contains("move 1: score ", good.Out, StringComparison.Ordinal);
+        Assert.Contains("matches the recording", good.Out, StringComparison.Ordinal);
+
+        // Another version's file whose start no longer leads to the recorded boards.
+        var lines = File.ReadAllBytes(file);
+        var text = System.Text.Encoding.UTF8.GetString(lines);
+        var version = text.IndexOf("\"version\":\"", StringComparison.Ordinal) + 11;
+        var random = text.IndexOf("\"random\":\"", StringComparison.Ordinal) + 10;
+        lines[version] = (byte)'0';
+        lines[random] = lines[random] == (byte)'1' ? (byte)'2' : (byte)'1';
+        File.WriteAllBytes(file, lines);
+        var bad = DesktopRun.Start(["--replay", file, "--verify"], s_noDisplay);
+        Assert.True(bad.ExitCode == Program.ExitReplayMismatch, $"exit {bad.ExitCode}, stderr: {bad.Error}");
+        Assert.Contains($"; this is version {ReplayFile.GameVersion}, and the replay no longer matches it\n", bad.Out, StringComparison.Ordinal);
     }
 
     [Fact]

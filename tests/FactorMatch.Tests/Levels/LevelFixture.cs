@@ -14,7 +14,6 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        _ = typeof(GameGrid).Assembly;
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "Assets"), Path.Combine(_root, "Assets"));
         var scenes = Path.Combine(_root, "Scenes");
         Directory.CreateDirectory(scenes);
@@ -25,9 +24,8 @@ internal sealed class LevelFixture : IDisposable
             names.Add(Path.GetFileNameWithoutExtension(file));
         }
         File.WriteAllText(Path.Combine(scenes, "SceneList.json"), $"{{ \"scenes\": [{string.Join(", ", names.Select(n => $"\"{n}\""))}] }}");
-        Host = new HeadlessHost(_root);
-        PrefsFile = Path.Combine(_root, "prefs.json");
-        Prefs.Store = new PreferencesStore(PrefsFile);
+        Host = GameSetUp.Headless(_root, _root);
+        PrefsFile = Path.Combine(_root, GameSetUp.PreferencesFile);
     }
 
     public HeadlessHost Host { get; }

@@ -101,4 +101,19 @@ public sealed class BackInputTests : IDisposable
         Assert.False(input.GUI.Back.IsPressed());
         input.Dispose();
     }
+
+    [Fact]
+    public void A_back_press_taken_first_never_reaches_the_top_panel()
+    {
+        _fx.PushAndWait(A);
+        TakeLog();
+        var take = true;
+        UIManager.BackFirst = () => take;
+
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Empty(TakeLog());
+        take = false;
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Equal(["A.OnClickEscape"], TakeLog());
+    }
 }

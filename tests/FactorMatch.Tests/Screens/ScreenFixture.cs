@@ -13,12 +13,9 @@ internal sealed class ScreenFixture : IDisposable
     /// <param name="contentRoot">The content folder; the game's own when null.</param>
     public ScreenFixture(string? contentRoot = null)
     {
-        _ = typeof(UIManager).Assembly;
         DataFolder = Path.Combine(Path.GetTempPath(), "fm-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(contentRoot);
-        Application.persistentDataPath = DataFolder;
-        Prefs.Store = new PreferencesStore(Path.Combine(DataFolder, "prefs.json"));
+        Host = GameSetUp.Headless(DataFolder, contentRoot);
         Log = new LogLines();
     }
 

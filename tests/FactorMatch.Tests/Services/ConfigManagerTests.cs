@@ -73,11 +73,8 @@ public sealed class ConfigManagerTests : IDisposable
     [Fact]
     public void A_save_replaces_the_file_by_renaming_a_new_one_over_it()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            // Windows refuses to rename over a file that is open; the open handle below is how this test looks.
-            return;
-        }
+        // Windows refuses to rename over a file that is open; the open handle below is how this test looks.
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows cannot rename over an open file");
         File.WriteAllText(ConfigFile, """{"BGMVolume":10}""");
         ConfigManager.SetValue("BGMVolume", 20);
         using var old = new FileStream(ConfigFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -14,8 +14,12 @@ public partial class BoardFeedback
     private const float SparkSize = 0.16f;
     private const int PopupCount = 32;
     private const float PopupSeconds = 0.8f;
-    private const float PopupRise = 0.6f;
-    private const float PopupSize = 0.28f;
+    // A pop-up rises in the upper half of its own cell, from just above where a tile's number is
+    // drawn (a tile may fall into the cell at any moment) towards the seam and no further: the
+    // neighbours' numbers stay clear, and pop-ups of a column of clears never stack over each other.
+    private const float PopupStart = 0.23f;
+    private const float PopupRise = 0.17f;
+    private const float PopupSize = 0.36f;
     private const int BeamCount = 4;
     private const float BeamSeconds = 0.4f;
     private const float BeamThickness = 0.7f;
@@ -86,7 +90,8 @@ public partial class BoardFeedback
 
     private void Burst(GamePiece piece)
     {
-        var at = piece.transform.position;
+        // From the cell the piece cleared in: a moved tile may still be gliding in from its old cell.
+        var at = CellPosition(piece.X, piece.Y);
         var colour = piece.ColorComponent is { } c && (int)c.Color < tileColors.Length ? tileColors[(int)c.Color] : sparkColor;
         for (var i = 0; i < SparksPerClear; i++)
         {
@@ -95,9 +100,10 @@ public partial class BoardFeedback
             var angle = ((i + Random01()) / SparksPerClear) * MathF.Tau;
             var speed = SparkSpeed * (0.55f + (0.45f * Random01()));
             s.velocity = new Vector3(MathF.Cos(angle) * speed, (MathF.Sin(angle) * speed) + 1f, 0f);
-            s.age = 0f;
+            s.age = -popDelay;
             s.colour = colour;
             s.renderer.transform.position = at;
+            s.renderer.color = Color.clear;
             s.renderer.gameObject.SetActive(true);
         }
         if (piece.score > 0)
@@ -117,10 +123,10 @@ public partial class BoardFeedback
         var text = _popups[i];
         text.text = ScoreLabel(score);
         _popupFrom[i] = at;
-        _popupAge[i] = 0f;
-        text.transform.position = at;
-        text.color = popupColor;
-        text.outlineColor = popupOutline;
+        _popupAge[i] = -popDelay;
+        text.transform.position = at + new Vector3(0f, PopupStart, 0f);
+        text.color = Color.clear;
+        text.outlineColor = Color.clear;
         text.gameObject.SetActive(true);
     }
 
@@ -132,8 +138,8 @@ public partial class BoardFeedback
         var from = isRow ? CellPosition(0, piece.Y) : CellPosition(piece.X, 0);
         var to = isRow ? CellPosition(_grid.xDim - 1, piece.Y) : CellPosition(piece.X, _grid.yDim - 1);
         Stretch(beam, from, to, BeamThickness);
-        beam.color = beamColor;
-        _beamAge[i] = 0f;
+        beam.color = Color.clear;
+        _beamAge[i] = -popDelay;
         beam.gameObject.SetActive(true);
     }
 
@@ -143,7 +149,7 @@ public partial class BoardFeedback
         for (var i = 0; i < SparkCount; i++)
         {
             ref var s = ref _sparks[i];
-            if (!Advance(s.renderer.gameObject, ref s.age, dt, SparkSeconds, out var t))
+            if (!Advance(s.renderer.gameObject, ref s.age, dt, SparkSeconds, out var t) || s.age < 0f)
             {
                 continue;
             }
@@ -157,12 +163,13 @@ public partial class BoardFeedback
         for (var i = 0; i < PopupCount; i++)
         {
             var text = _popups[i];
-            if (!Advance(text.gameObject, ref _popupAge[i], dt, PopupSeconds, out var t))
+            if (!Advance(text.gameObject, ref _popupAge[i], dt, PopupSeconds, out var t) || _popupAge[i] < 0f)
             {
                 continue;
             }
             // Rises fast, then slows; fades over its second half.
-            var rise = PopupRise * (1f - ((1f - t) * (1f - t)));
+            var rest = (1f - t) * (1f - t);
+            var rise = PopupStart + (PopupRise * (1f - (rest * rest)));
             text.transform.position = _popupFrom[i] + new Vector3(0f, rise, 0f);
             var alpha = t < 0.5f ? 1f : 1f - ((t - 0.5f) / 0.5f);
             text.color = popupColor.WithAlpha(popupColor.a * alpha);
@@ -171,7 +178,7 @@ public partial class BoardFeedback
         for (var i = 0; i < BeamCount; i++)
         {
             var beam = _beams[i];
-            if (!Advance(beam.gameObject, ref _beamAge[i], dt, BeamSeconds, out var t))
+            if (!Advance(beam.gameObject, ref _beamAge[i], dt, BeamSeconds, out var t) || _beamAge[i] < 0f)
             {
                 continue;
             }

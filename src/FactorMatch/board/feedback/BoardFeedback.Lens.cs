@@ -9,7 +9,11 @@ public partial class BoardFeedback
     private const int LensCount = 24;
     private const int BandCount = 6;
     private const float BandThickness = 0.78f;
-    private const float RefusedLensRise = 0.34f;
+    // To the seam with the next cell: the pill then covers neither this tile's digits nor the neighbour's.
+    private const float RefusedLensRise = 0.375f;
+
+    // How far past the outer cells a pill may reach: inside the board's frame.
+    private const float LensMargin = 0.2f;
 
     private readonly List<FactorBadge> _lenses = new(LensCount);
     private readonly SpriteRenderer[] _bands = new SpriteRenderer[BandCount];
@@ -100,7 +104,7 @@ public partial class BoardFeedback
         var common = LineFactors.Common(masks, _numbers.AsSpan(0, _line.Count));
         if (common > 0)
         {
-            NextLens()?.Show(CommonLabel(common), (first + last) / 2f, lensSeconds);
+            Place(NextLens(), CommonLabel(common), (first + last) / 2f, lensSeconds, false);
             return;
         }
         // A chain: each neighbouring pair shows what joins it, on the seam between the two tiles.
@@ -116,7 +120,7 @@ public partial class BoardFeedback
             if (factor > 0)
             {
                 var at = (Cell(_line[i], moved, x, y) + Cell(_line[i + 1], moved, x, y)) / 2f;
-                NextLens()?.Show(JointLabel(factor), at, lensSeconds);
+                Place(NextLens(), JointLabel(factor), at, lensSeconds, false);
             }
         }
     }
@@ -139,7 +143,21 @@ public partial class BoardFeedback
             return;
         }
         var at = CellPosition(piece.X, piece.Y) + new Vector3(0f, rise, 0f);
-        NextLens()?.Show(FactorList(color._textNum), at, refusedLensSeconds, refused: true);
+        Place(NextLens(), FactorList(color._textNum), at, refusedLensSeconds, true);
+    }
+
+    // Shows a pill and shifts it inward where it would reach past the board's frame.
+    private void Place(FactorBadge? lens, string label, Vector3 at, float seconds, bool refused)
+    {
+        if (lens == null)
+        {
+            return;
+        }
+        lens.Show(label, at, seconds, refused);
+        var half = (CellPitch / 2f) + LensMargin;
+        var topLeft = _grid.GetWorldPosition(0, 0);
+        var bottomRight = _grid.GetWorldPosition(_grid.xDim - 1, _grid.yDim - 1);
+        lens.KeepInside(new Vector2(topLeft.X - half, bottomRight.Y - half), new Vector2(bottomRight.X + half, topLeft.Y + half));
     }
 
     private void ShowBand(Vector3 from, Vector3 to)

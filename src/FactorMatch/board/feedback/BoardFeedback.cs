@@ -64,6 +64,12 @@ public partial class BoardFeedback : Component, IBoardObserver
 
     public float idleSeconds = 5f;
 
+    /// <summary>
+    /// Seconds a cleared tile holds before it pops (the hold at the start of its clear animation,
+    /// while a swapped tile glides into place); sparks, score pop-ups and beams wait as long.
+    /// </summary>
+    public float popDelay;
+
     private const float ClipMargin = 0.1f;
 
     private GameGrid _grid = null!;

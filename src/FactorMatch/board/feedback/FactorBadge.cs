@@ -50,6 +50,16 @@ public class FactorBadge : Component
 
     public void Hide() => gameObject.SetActive(false);
 
+    /// <summary>Shifts the pill inward, whole, until it lies between <paramref name="min"/> and <paramref name="max"/> (world corners).</summary>
+    public void KeepInside(Vector2 min, Vector2 max)
+    {
+        var half = new Vector2((_width + height) / 2f, height / 2f);
+        var p = transform.position;
+        var x = max.X - min.X < 2f * half.X ? (min.X + max.X) / 2f : Math.Clamp(p.X, min.X + half.X, max.X - half.X);
+        var y = max.Y - min.Y < 2f * half.Y ? (min.Y + max.Y) / 2f : Math.Clamp(p.Y, min.Y + half.Y, max.Y - half.Y);
+        transform.position = new Vector3(x, y, p.Z);
+    }
+
     protected override void Awake()
     {
         _left = transform.Find("left")?.gameObject.GetComponent<SpriteRenderer>();

@@ -1,0 +1,65 @@
+using Engine;
+
+namespace Match3;
+
+/// <summary>
+/// The game's one set-up of a host, whoever runs it: the desktop window, a headless test, a probe,
+/// a benchmark or a tool. Whatever the game needs of its host before the first scene loads is made
+/// here, so that a headless run is the run a player has, without the pixels.
+/// </summary>
+public static class GameSetUp
+{
+    /// <summary>The game's default font, as an asset key.</summary>
+    public const string FontKey = "Assets/03.Fonts/GameFont.ttf";
+
+    /// <summary>The preferences file's name inside the data folder.</summary>
+    public const string PreferencesFile = "prefs.json";
+
+    /// <summary>The game's host options: its identity, over <paramref name="contentRoot"/> (the content beside the program when null), seeded with <paramref name="seed"/> (from entropy when null).</summary>
+    public static GameHostOptions Options(string? contentRoot = null, ulong? seed = null)
+        => GameIdentity.HostOptions with
+        {
+            ContentRoot = contentRoot ?? GameIdentity.HostOptions.ContentRoot,
+            Seed = seed,
+        };
+
+    /// <summary>The default font's file under the options' content folder; null when the install lacks it (text then falls back to the backend's own).</summary>
+    public static string? FontPath(GameHostOptions options)
+    {
+        var path = Path.Combine(options.ContentRoot, FontKey);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="host"/> the game's: its data folder, the preferences file in it, and the
+    /// recorder that keeps every level attempt there as a replay. With <paramref name="dataFolder"/>
+    /// null nothing is kept on disk (settings and progress live in memory, attempts go unrecorded).
+    /// With <paramref name="window"/> the desktop habits come too (the mute key, the pause in the
+    /// background; see <see cref="DesktopHabits"/>), muted as that state was left.
+    /// Returns the host, so a caller can write <c>using var host = GameSetUp.Prepare(new GameHost(...), folder)</c>.
+    /// </summary>
+    public static GameHost Prepare(GameHost host, string? dataFolder, WindowState? window = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.MakeCurrent();
+        host.PersistentDataPath = dataFolder ?? "";
+        host.Preferences = new PreferencesStore(dataFolder == null ? null : Path.Combine(dataFolder, PreferencesFile));
+        if (dataFolder != null)
+        {
+            ReplayRecorder.Install(host, dataFolder);
+        }
+        if (window != null)
+        {
+            DesktopHabits.Install(window);
+        }
+        return host;
+    }
+
+    /// <summary>The game on a headless host, set up by <see cref="Prepare"/>: the same run every time for one <paramref name="seed"/>.</summary>
+    public static HeadlessHost Headless(string? dataFolder, string? contentRoot = null, ulong seed = HeadlessHost.DefaultSeed)
+    {
+        var headless = new HeadlessHost(Options(contentRoot, seed));
+        Prepare(headless.Host, dataFolder);
+        return headless;
+    }
+}
