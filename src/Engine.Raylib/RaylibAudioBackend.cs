@@ -33,6 +33,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound[]? aliases;
         public int next;
         public Task<Wave>? decoded;
+        public Task<LoopedMusic?>? looped;
     }
 
     private sealed class Player(AudioSource source)
@@ -41,7 +42,40 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Music music;
         public GCHandle pin;
         public bool open;
+
+        // A looping mp3 plays from its decoded music through a stream this backend feeds.
+        public ClipData? waiting;
+        public LoopedMusic? loop;
+        public AudioStream stream;
+        public short[] chunk = [];
+        public int cursor;
     }
+
+    /// <summary>A piece decoded whole to 16-bit samples, with the frames of its music (the encoder's delay and padding left out).</summary>
+    private sealed class LoopedMusic(Wave wave, int start, int length)
+    {
+        public readonly Wave wave = wave;
+        public readonly int start = start;
+        public readonly int length = length;
+
+        public int channels => (int)wave.Channels;
+
+        public static LoopedMusic? Decode(byte[] data, string fileType)
+        {
+            var wave = Raylib.LoadWaveFromMemory(fileType, data);
+            if (wave.SampleCount == 0 || wave.Channels == 0)
+            {
+                Raylib.UnloadWave(wave);
+                return null;
+            }
+            Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            var (start, length) = Mp3Gapless.Music(data, (int)wave.SampleCount);
+            return new LoopedMusic(wave, start, length);
+        }
+    }
+
+    // Frames per half of a looping stream's buffer: room for a frame loop that stalls a third of a second.
+    private const int LoopChunkFrames = 16384;
 
     public RaylibAudioBackend()
     {
@@ -78,6 +112,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         var player = PlayerOf(source);
         Close(player);
+        if (source.loop && clip.fileType == ".mp3")
+        {
+            // Decoded whole, once, off the main thread; the music starts when that is done.
+            clip.looped ??= Task.Run(() => LoopedMusic.Decode(clip.data, clip.fileType));
+            player.waiting = clip;
+            StartLoop(player);
+            return;
+        }
+        OpenMusic(player, clip);
+    }
+
+    private void OpenMusic(Player player, ClipData clip)
+    {
+        var source = player.source;
         // The stream decodes from the bytes as it plays: they stay pinned until the stream closes.
         player.pin = GCHandle.Alloc(clip.data, GCHandleType.Pinned);
         fixed (byte* type = Encoding.ASCII.GetBytes(clip.fileType + "\0"))
@@ -103,6 +151,64 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (source.native is Player { open: true } p)
         {
             Raylib.SetMusicVolume(p.music, source.audibleVolume);
+        }
+        if (source.native is Player { loop: not null } l)
+        {
+            Raylib.SetAudioStreamVolume(l.stream, source.audibleVolume);
+        }
+    }
+
+    private void StartLoop(Player p)
+    {
+        if (p.waiting?.looped is not { IsCompleted: true } decode)
+        {
+            return;
+        }
+        var clip = p.waiting;
+        p.waiting = null;
+        var loop = decode.Result;
+        if (loop == null)
+        {
+            // Not decodable whole: the plain stream plays what it can, as any clip would.
+            OpenMusic(p, clip);
+            return;
+        }
+        Debug.Log($"audio: {clip.key} loops over {loop.length} frames from frame {loop.start}");
+        Raylib.SetAudioStreamBufferSizeDefault(LoopChunkFrames);
+        p.stream = Raylib.LoadAudioStream(loop.wave.SampleRate, 16, loop.wave.Channels);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        p.loop = loop;
+        p.cursor = 0;
+        if (p.chunk.Length != LoopChunkFrames * loop.channels)
+        {
+            p.chunk = new short[LoopChunkFrames * loop.channels];
+        }
+        Feed(p);
+        Raylib.SetAudioStreamVolume(p.stream, p.source.audibleVolume);
+        Raylib.PlayAudioStream(p.stream);
+    }
+
+    // Refills each half of the stream that has played, wrapping from the music's last frame to its first.
+    private static void Feed(Player p)
+    {
+        var loop = p.loop!;
+        var channels = loop.channels;
+        var samples = (short*)loop.wave.Data;
+        for (var half = 0; half < 2 && Raylib.IsAudioStreamProcessed(p.stream); half++)
+        {
+            var written = 0;
+            while (written < LoopChunkFrames)
+            {
+                var run = Math.Min(LoopChunkFrames - written, loop.length - p.cursor);
+                new ReadOnlySpan<short>(samples + ((long)(loop.start + p.cursor) * channels), run * channels)
+                    .CopyTo(p.chunk.AsSpan(written * channels));
+                written += run;
+                p.cursor = (p.cursor + run) % loop.length;
+            }
+            fixed (short* chunk = p.chunk)
+            {
+                Raylib.UpdateAudioStream(p.stream, chunk, LoopChunkFrames);
+            }
         }
     }
 
@@ -171,6 +277,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Raylib.UpdateMusicStream(p.music);
             }
+            if (p.waiting != null)
+            {
+                StartLoop(p);
+            }
+            if (p.loop != null)
+            {
+                Feed(p);
+            }
         }
     }
 
@@ -188,6 +302,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static void Close(Player p)
     {
+        p.waiting = null;
+        if (p.loop != null)
+        {
+            Raylib.StopAudioStream(p.stream);
+            Raylib.UnloadAudioStream(p.stream);
+            p.loop = null;
+        }
         if (!p.open)
         {
             return;
@@ -214,6 +335,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _decoding.Clear();
         foreach (var clip in _clips)
         {
+            if (clip.native is ClipData { looped: { } looped } && looped.Result is { } music)
+            {
+                Raylib.UnloadWave(music.wave);
+            }
             if (clip.native is ClipData { aliases: { } aliases } data)
             {
                 foreach (var a in aliases)

@@ -372,6 +372,27 @@ GOLD_TOP, GOLD_BOT, GOLD_RIM = hexc("FFE27A"), hexc("FFB020"), hexc("E08A00")
 GREY_TOP, GREY_BOT, GREY_RIM = hexc("E4E1EE"), hexc("C3BFD3"), hexc("9C97B0")
 
 
+def make_hand():
+    """A white cartoon glove pointing up, for the first level's guide; the fingertip is the pivot."""
+    # Sides that halve evenly down the mipmap chain, with room round the glove for its shadow.
+    w, h, ox, oy = 192, 224, 16, 0
+    c = Canvas(w, h)
+    finger = sd_segment(c, ox + 60, oy + 22, ox + 60, oy + 84, 14)
+    palm = sd_round_rect(c, ox + 84, oy + 120, 80, 74, 28)
+    knuckles = np.minimum.reduce([sd_circle(c, ox + 84 + 16 * k, oy + 88 + 2 * k, 13) for k in range(3)])
+    thumb = sd_segment(c, ox + 56, oy + 124, ox + 36, oy + 100, 13)
+    cuff = sd_round_rect(c, ox + 92, oy + 160, 66, 24, 10)
+    hand = np.minimum.reduce([finger, palm, knuckles, thumb])
+    c.paint(smooth_cov(np.minimum(hand, cuff) - 2, 10), INK, 0.30)
+    c.paint(cov(np.minimum(hand, cuff) - 5), INK)
+    c.paint(cov(hand), WHITE)
+    c.paint(cov(cuff), c.vgrad(hexc("FFD23F"), hexc("FF9F1C"), oy + 148, oy + 172))
+    for k in range(2):
+        x = ox + 92 + 16 * k
+        c.paint(cov(sd_segment(c, x, oy + 86 + 2 * k, x, oy + 100 + 2 * k, 1.6)), INK, 0.7)
+    c.paint(cov(sd_segment(c, ox + 62, oy + 104, ox + 70, oy + 114, 1.6)), INK, 0.5)
+    return c.image()
+
 def draw_star(c, cx, cy, r, filled):
     top, bot, rim = (GOLD_TOP, GOLD_BOT, GOLD_RIM) if filled else (GREY_TOP, GREY_BOT, GREY_RIM)
     rnd = r * 0.12
@@ -608,11 +629,16 @@ def make_logo():
         c.X, c.Y = X0, Y0
         m = text_mask(c, num, numfont, x, y + 1, angle=-ang)
         c.paint(m, INK)
-    font = ImageFont.truetype(CJK_BOLD, int(84 * SS), index=CJK_SC_INDEX)
-    c.paint(text_mask(c, "FactorMatch", font, 300 + 3, 222 + 8, stroke=12), INK, 0.3)
-    c.paint(text_mask(c, "FactorMatch", font, 300, 222, stroke=12), hexc("4A3277"))
-    fill = text_mask(c, "FactorMatch", font, 300, 222)
-    c.paint(fill, c.vgrad(hexc("FFE07A"), hexc("FF8A3D"), 190, 255))
+    # The name in the title's lettering: each character its own candy colour, outlined in plum.
+    font = cjk_font(96)
+    cols = [("FF8A5B", "FF5E62"), ("FFD54F", "FFA726"), ("6FD3FF", "3D8BFF"), ("7EE08A", "34B36A")]
+    for i, ch in enumerate("因数三消"):
+        cx, cy, ang = 138 + i * 108, 222 + (4 if i % 2 else -4), (4, -3, 3, -4)[i]
+        c.paint(text_mask(c, ch, font, cx + 3, cy + 8, stroke=11, angle=ang), INK, 0.3)
+        c.paint(text_mask(c, ch, font, cx, cy, stroke=11, angle=ang), hexc("4A3277"))
+        c.paint(text_mask(c, ch, font, cx, cy, stroke=6, angle=ang), WHITE)
+        fill = text_mask(c, ch, font, cx, cy, angle=ang)
+        c.paint(fill, c.vgrad(mix(hexc(cols[i][0]), WHITE, 0.25), hexc(cols[i][1]), cy - 42, cy + 44))
     return c.image()
 
 
@@ -687,6 +713,7 @@ def main():
     save(make_spark(), "Effects/Spark.png", WORLD)
     save(make_lens_end(), "Effects/LensEnd.png", WORLD)
     save(make_lens_mid(), "Effects/LensMid.png", WORLD)
+    save(make_hand(), "Effects/Hand.png", dict(WORLD, pivot=[0.396, 0.964]))  # the fingertip
 
     save(make_star(True), "UI/Star.png", {})
     save(make_star(False), "UI/StarEmpty.png", {})

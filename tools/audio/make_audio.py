@@ -5,9 +5,11 @@ Everything is additive/FM synthesis in numpy with a small reverb and echo writte
 Each music piece runs over a minute and a half in sections, so it does not wear thin as a
 short loop would. The pieces are rendered twice end to end and the second pass is kept, so
 note and reverb tails from the end already sound under the start: the loop is continuous by
-construction. Each piece also ends on a short rest, so the few milliseconds of padding an
-mp3 decoder may add at the joint fall on near-silence and do not click. The music is mixed
-6 dB under the match chimes (by RMS), and every effect sounds from its first milliseconds.
+construction. Each piece plays through its last bar into its first, with no closing rest or
+fade, so the joint falls inside the music; the game's player loops the music itself and leaves
+out the encoder's delay and padding (read from the LAME tag), so no gap is heard there. The
+music is mixed 5.5 dB under the match chimes (by RMS), and every effect sounds from its first
+milliseconds.
 
 Rerun:  /usr/bin/python3 tools/audio/make_audio.py
 Needs:  python3-numpy, lame (mp3 encoding), sox (only for the printed stats)
@@ -23,7 +25,7 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "content", "Assets", "05.Audio Clip")
 SR = 44100
 PEAK = 10 ** (-3 / 20)  # -3 dBFS
-MUSIC_UNDER_EFFECTS_DB = 6
+MUSIC_UNDER_EFFECTS_DB = 5.5
 RNG_SEED = 7331
 
 
@@ -225,7 +227,7 @@ def phrase(notes):
 
 def title_music():
     """A calm piece in five sections, about 107 s: A, B, A an octave up with a counter-line,
-    a sparse bridge, A again that settles into a rest at the loop joint."""
+    a sparse bridge, and A again, whose last bar (on G) leads straight back into the first (on C)."""
     bpm = 90
     beat = SR * 60 // bpm  # 29400 samples: an exact number, so the loop length is exact
     a_bars = ["C", "Am", "F", "G", "C", "Em", "F", "G"]
@@ -236,13 +238,12 @@ def title_music():
               "G5:1.5 F5:.5 D5 B4", "C5:1.5 E5:.5 G5 C6", "G5:4"]
     c_bars = ["Am", "Em", "F", "C", "Dm", "Am", "F", "G"]
     c_tune = ["E5:4", "B4:4", "C5:2 A4:2", "G4:4", "A4:2 D5:2", "C5:2 E5:2", "A4:2 C5:2", "D5:2 B4:2"]
-    last_tune = a_tune[:7] + ["D5:1.5 B4:1"]  # settles early: the loop joint sits in a rest
     sections = [  # (bars, tune, melody octave shift, counter-line, arpeggio density)
         (a_bars, a_tune, 0, False, 8),
         (b_bars, b_tune, 0, False, 8),
         (a_bars, a_tune, 12, True, 8),
         (c_bars, c_tune, 0, False, 4),
-        (a_bars, last_tune, 0, True, 8),
+        (a_bars, a_tune, 0, True, 8),
     ]
     bars = [(ch, phrase(tune), shift, counter, dens)
             for bar_list, tunes, shift, counter, dens in sections
@@ -253,22 +254,19 @@ def title_music():
         for b, (ch, tune, shift, counter, dens) in enumerate(bars):
             root, tones = CHORDS[ch]
             t0 = base + b * 4 * beat
-            last = b == len(bars) - 1
-            pad_len = (3.0 if last else 4.0) * beat / SR
-            tr.add(pad([midi(n) for n in tones], pad_len), t0, 0.22)
+            tr.add(pad([midi(n) for n in tones], 4.0 * beat / SR), t0, 0.22)
             tr.add(bass(midi(root), 1.5 * beat / SR), t0, 0.32)
-            if not last and dens == 8:
+            if dens == 8:
                 tr.add(bass(midi(root + 7), 1.5 * beat / SR), t0 + 2 * beat, 0.26)
             arp = [tones[0] + 12, tones[1] + 12, tones[2] + 12, tones[1] + 12]
-            steps = 6 if last else 8
-            for k in range(0, steps, 8 // dens):
+            for k in range(0, 8, 8 // dens):
                 n = arp[k % 4] if k < 4 else arp[(k + 1) % 4]
                 tr.add(pluck(midi(n), 0.5 * beat / SR, 0.6), t0 + k * beat // 2,
                        0.07 + 0.02 * (k % 2 == 0), pan=-0.35 if k % 2 else 0.35)
             for off, n, ln in tune:
                 tr.add(bell(midi(n + shift), ln * beat / SR, index=0.9, decay=2.2),
                        t0 + int(off * beat), 0.20 if shift == 0 else 0.15, pan=0.1)
-            if counter and not last:
+            if counter:
                 # a slow line a sixth under the tune: chord tones held for two beats
                 for k, n in enumerate((tones[2], tones[0] + 12)):
                     tr.add(pluck(midi(n), 1.8 * beat / SR, 0.4), t0 + 2 * k * beat, 0.09, pan=-0.5)
@@ -284,7 +282,7 @@ def title_music():
 
 def battle_music():
     """A driving piece of eight sections, about 96 s: drums-and-bass intro, A, B, A with bells,
-    a half-time breakdown, B lifted, A, and a turnaround whose last beat rests at the joint."""
+    a half-time breakdown, B lifted, A, and a turnaround that plays through into the intro."""
     bpm = 140
     beat = SR * 60 // bpm  # 18900 samples
     a = ["Am", "F", "C", "G", "Am", "F", "C", "G"]
@@ -306,10 +304,8 @@ def battle_music():
     rng = np.random.default_rng(RNG_SEED)
     k_s, c_s, h_s = kick(), clap(rng), hat(rng)
 
-    def motif(kind, i, tones, last):
+    def motif(kind, i, tones):
         hi = [n + 12 for n in tones]
-        if last:
-            return [(0, hi[2], 1), (1, hi[1], 1.5)]
         if kind == "a":
             if i % 2 == 0:
                 return [(0, hi[2], 0.5), (0.5, hi[1], 0.5), (1, hi[0], 1), (2.5, hi[1], 0.5), (3, hi[2], 1)]
@@ -326,33 +322,30 @@ def battle_music():
         for n_bar, (ch, lead, drums, kind, i) in enumerate(bars):
             root, tones = CHORDS[ch]
             t0 = base + n_bar * 4 * beat
-            last = n_bar == len(bars) - 1
-            beats_played = 3 if last else 4  # last beat rests so the joint is quiet
-            tr.add(pad([midi(n) for n in tones], (beats_played - 0.5) * beat / SR), t0,
-                   0.18 if drums == "half" else 0.13)
+            tr.add(pad([midi(n) for n in tones], 3.5 * beat / SR), t0, 0.18 if drums == "half" else 0.13)
             bass_step = 2 if drums == "half" else 1
-            for k in range(0, beats_played * 2, bass_step):
+            for k in range(0, 8, bass_step):
                 n = root + (12 if k % 4 == 2 else 0)
                 tr.add(bass(midi(n), 0.42 * bass_step * beat / SR), t0 + k * beat // 2, 0.30)
-            for k in range(beats_played):
+            for k in range(4):
                 if k % 2 == 0:
                     tr.add(k_s, t0 + k * beat, 0.55)
                 elif drums == "full":
                     tr.add(c_s, t0 + k * beat, 0.22, pan=0.05)
                 elif drums == "half" and k == 3:
                     tr.add(c_s, t0 + k * beat, 0.18, pan=0.05)
-            if i % 4 == 3 and not last and drums == "full":
+            if i % 4 == 3 and drums == "full":
                 tr.add(k_s, t0 + int(3.5 * beat), 0.35)
             if drums != "kick":
-                for k in range(beats_played * 2):
+                for k in range(8):
                     tr.add(h_s, t0 + k * beat // 2, 0.10 if k % 2 else 0.05, pan=0.3)
-            for k in (1, 3) if not last else (1,):
+            for k in (1, 3):
                 for j, n in enumerate(tones):
                     tr.add(pluck(midi(n + 12), 0.3 * beat / SR, 0.8), t0 + int((k + 0.5) * beat) + j * 90,
                            0.045, pan=-0.4)
             if lead == "none":
                 continue
-            for off, n, ln in motif(kind, i, tones, last):
+            for off, n, ln in motif(kind, i, tones):
                 if lead == "bell":
                     tr.add(bell(midi(n), ln * beat / SR, index=1.4, decay=2.8), t0 + int(off * beat), 0.17, pan=0.15)
                 else:
@@ -475,14 +468,21 @@ def seam_report(x, path):
     st = np.atleast_2d(x)
     joint = np.max(np.abs(st[:, 0] - st[:, -1]))
     inner = np.percentile(np.abs(np.diff(st, axis=1)), 99.9)
-    tail = np.sqrt(np.mean(st[:, -2205:] ** 2))  # last 50 ms
     whole = np.sqrt(np.mean(st ** 2))
+    ends = [np.sqrt(np.mean(st[:, sl] ** 2)) for sl in (slice(-int(1.5 * SR), None), slice(0, int(0.5 * SR)))]
     wav, dec = decoded(path)
     os.unlink(wav)
     lead = np.argmax(np.max(np.abs(dec), axis=0) > 1e-3)
-    return (f"joint step {joint:.4f} (99.9th pct inner step {inner:.4f}); last 50 ms at "
-            f"{db(tail):.1f} dBFS rms vs {db(whole):.1f} overall; decoded {dec.shape[1]} samples, "
-            f"first sound after {lead} samples")
+    return (f"joint step {joint:.4f} (99.9th pct inner step {inner:.4f}); last 1.5 s at "
+            f"{db(ends[0]):.1f} dBFS rms, first 0.5 s at {db(ends[1]):.1f}, {db(whole):.1f} overall; "
+            f"decoded {dec.shape[1]} samples, first sound after {lead} samples")
+
+
+def decoded_rms_db(path):
+    wav, dec = decoded(path)
+    if wav != path:
+        os.unlink(wav)
+    return rms_db(dec)
 
 
 def lead_report(x):
@@ -523,6 +523,10 @@ def main():
             print(f"{'':18s} {seam_report(x, path)}")
         else:
             print(f"{'':18s} {lead_report(x)}")
+    # Measured on the decoded files, as the player hears them.
+    chimes = np.mean([decoded_rms_db(os.path.join(OUT, rel)) for rel, _ in effects[:3]])
+    for rel, _ in music:
+        print(f"match chimes above {rel}: {chimes - decoded_rms_db(os.path.join(OUT, rel)):.1f} dB rms")
 
 
 if __name__ == "__main__":

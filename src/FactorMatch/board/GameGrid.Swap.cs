@@ -137,6 +137,32 @@ public partial class GameGrid
         return count;
     }
 
+    /// <summary>
+    /// The line a swap of the two neighbours would clear first, by the same test as a real swap:
+    /// <paramref name="moved"/> is the tile that makes it (piece1 when both would); null when the swap
+    /// matches nothing. The grid is left as it was. For showing a swap before it is made.
+    /// </summary>
+    internal List<GamePiece>? LineOfSwap(GamePiece piece1, GamePiece piece2, out GamePiece moved)
+    {
+        moved = piece1;
+        if (!IsAdjacent(piece1, piece2) || !piece1.IsMovable() || !piece2.IsMovable() || !IsInGrid(piece1) || !IsInGrid(piece2))
+        {
+            return null;
+        }
+        int x1 = piece1.X, y1 = piece1.Y, x2 = piece2.X, y2 = piece2.Y;
+        _pieces[x1, y1] = piece2;
+        _pieces[x2, y2] = piece1;
+        var line = GetMatch(piece1, x2, y2);
+        if (line == null)
+        {
+            moved = piece2;
+            line = GetMatch(piece2, x1, y1);
+        }
+        _pieces[x1, y1] = piece1;
+        _pieces[x2, y2] = piece2;
+        return line;
+    }
+
     private bool SwapWouldMatch(GamePiece piece1, GamePiece piece2)
     {
         if (!piece1.IsMovable() || !piece2.IsMovable() || !IsInGrid(piece1) || !IsInGrid(piece2))

@@ -135,7 +135,16 @@ public class Hud : Component
         }
     }
 
-    public void OnGameLose() => gameOver.ShowLose();
+    /// <summary>
+    /// Hands a lost game to the result screen. The star picture goes back to none: on an obstacle
+    /// level the score can pass the star thresholds without the level being won.
+    /// </summary>
+    public void OnGameLose()
+    {
+        _starIndex = 0;
+        ShowStars(0);
+        gameOver.ShowLose();
+    }
 
     // The one place the score label is written: a counting-up display would take over here.
     private void ShowScore(int score)

@@ -76,7 +76,8 @@ public class Level : Component
         }
         else
         {
-            hud.gameOver.ShowLose();
+            // Through the HUD, so it puts out its stars: a lost level earned none, whatever its score.
+            hud.OnGameLose();
         }
     }
 

@@ -16,6 +16,9 @@ public class LevelObstacles : Level
 
     private int _numObstaclesLeft;
 
+    /// <summary>Obstacles still on the board, as the HUD shows them.</summary>
+    public int ObstaclesLeft => _numObstaclesLeft;
+
     protected override void Start()
     {
         type = LevelType.Obstacle;

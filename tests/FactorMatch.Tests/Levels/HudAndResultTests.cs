@@ -85,14 +85,23 @@ public sealed class HudAndResultTests : IDisposable
         Assert.False(_f.GameOver.scoreParent.activeSelf);
         Assert.True(_f.GameOver.loseText.gameObject.activeInHierarchy);
         Assert.Equal("GameOverShow", _f.GameOver.GetComponent<Animator>()!.current?.name);
+
+        // For half a second the board's last clear shows through: nothing of the screen draws yet.
+        _f.Host.RunFrames(30);
+        Assert.DoesNotContain(Drawn(), item => item.Alpha > 0.01f && item.VisibleRect.width * item.VisibleRect.height > 1f);
+        _f.Host.RunFrames(30);
+        Assert.Contains(Drawn(), item => item.Name == "Panel" && item.Rect.width > 800f);
     }
+
+    private List<DrawItem> Drawn() => _f.Host.Backend.LastFrame!.ItemsOf(_f.GameOver.screenParent, includeChildren: true);
 
     [Fact]
     public void Replay_loads_the_same_scene_anew()
     {
         var before = _f.Level;
         _f.GameOver.ShowLose();
-        _f.Host.RunFrame();
+        // The panel arrives after the board's last clear has been seen.
+        _f.Host.RunUntil(() => _f.GameOver.GetComponent<Animator>()!.current == null, 120, what: "the show animation");
         var replay = _f.GameOver.screenParent.transform.Find("Panel")!.Find("Replay")!;
         _f.Host.PointerDown(CanvasSpace.ToView(Centre(replay)));
         _f.Host.PointerUp(CanvasSpace.ToView(Centre(replay)));

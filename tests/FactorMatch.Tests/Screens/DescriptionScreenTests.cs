@@ -102,12 +102,15 @@ public sealed class DescriptionScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_link_opens_exactly_its_id_and_a_tap_beside_it_nothing()
+    public void A_tap_on_a_link_opens_exactly_its_id_and_a_tap_beside_it_nothing()
     {
+        // The shipped text has no link (no contact to give); the label's opener answers one all the same.
         var panel = Open();
         _fx.Wait(0.2f);
         var body = panel.Content.transform.Find("Body")!.gameObject.GetComponent<Text>()!;
-        const string id = "mailto:factormatch@example.com";
+        const string id = "https://factormatch.invalid/rules?a=1&b=2";
+        body.text = "规则见 <link=\"" + id + "\">这里</link>。\n\n\n\n第二段没有链接。";
+        _fx.Host.RunFrame();
 
         Tap(CanvasSpace.ToView(body.rectTransform.WorldRect.center));
         Assert.Empty(_opened);
