@@ -17,6 +17,16 @@ internal sealed class RaylibFontFace : IDisposable
 {
     private static readonly int[] s_sizes = [16, 24, 32, 48, 64, 96, 128];
 
+    // Sizes shown two frames running get an atlas of their own at that very pixel size, so text at
+    // rest is rasterised for the size it is drawn at, at any window size. Text whose size changes
+    // every frame (a panel popping in, a tile clearing) draws from the ladder above meanwhile and
+    // builds nothing.
+    private const int MinExact = 8;
+    private const int MaxExact = 24;
+    private readonly Dictionary<int, Exact> _exact = [];
+    private HashSet<int> _askedBefore = [];
+    private HashSet<int> _asked = [];
+
     private readonly byte[]? _data;
     private readonly TrueTypeMetrics _metrics;
     private readonly WantedCharacters _wanted = new();
@@ -67,9 +77,30 @@ internal sealed class RaylibFontFace : IDisposable
         }
     }
 
+    /// <summary>Starts a frame: sizes asked for in the frame that ended count as shown at rest when asked again.</summary>
+    public void NextFrame()
+    {
+        (_askedBefore, _asked) = (_asked, _askedBefore);
+        _asked.Clear();
+    }
+
     /// <summary>The face for drawing at <paramref name="pixels"/> on screen, holding every character wanted so far.</summary>
     public RlFont ForPixels(float pixels)
     {
+        var px = (int)MathF.Round(pixels);
+        if (IsLoaded && px >= MinExact && px <= s_sizes[^1])
+        {
+            var atRest = _askedBefore.Contains(px);
+            _asked.Add(px);
+            if (_exact.TryGetValue(px, out var exact) && exact.Generation == _wanted.Generation)
+            {
+                return exact.Font;
+            }
+            if (atRest && (_exact.ContainsKey(px) || _exact.Count < MaxExact || EvictOne()))
+            {
+                return BuildExact(px);
+            }
+        }
         for (var i = 0; i < s_sizes.Length - 1; i++)
         {
             if (s_sizes[i] >= pixels)
@@ -81,6 +112,35 @@ internal sealed class RaylibFontFace : IDisposable
     }
 
     public float Advance(int codepoint) => _metrics.Advance(codepoint);
+
+    private RlFont BuildExact(int px)
+    {
+        if (_exact.TryGetValue(px, out var old))
+        {
+            // Glyphs of the old atlas may still wait in raylib's batch; draw them before the texture goes.
+            Rlgl.DrawRenderBatchActive();
+            Unload(old.Font);
+        }
+        var font = Load(px);
+        _exact[px] = new Exact(font, _wanted.Generation);
+        return font;
+    }
+
+    // Makes room by dropping an atlas of a size shown in neither this frame nor the last.
+    private bool EvictOne()
+    {
+        foreach (var (size, exact) in _exact)
+        {
+            if (!_asked.Contains(size) && !_askedBefore.Contains(size))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Unload(exact.Font);
+                _exact.Remove(size);
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Checks the face loaded and holds every listed character; logs a line naming what is wrong.</summary>
     public bool Check(out string problem)
@@ -215,6 +275,11 @@ internal sealed class RaylibFontFace : IDisposable
 
     public void Dispose()
     {
+        foreach (var exact in _exact.Values)
+        {
+            Unload(exact.Font);
+        }
+        _exact.Clear();
         for (var i = 0; i < _loaded.Length; i++)
         {
             if (_loaded[i] is { } f)
@@ -224,4 +289,6 @@ internal sealed class RaylibFontFace : IDisposable
             _loaded[i] = null;
         }
     }
+
+    private readonly record struct Exact(RlFont Font, int Generation);
 }

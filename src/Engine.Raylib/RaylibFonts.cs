@@ -39,6 +39,15 @@ internal sealed class RaylibFonts : IGlyphMetrics, IDisposable
         return face;
     }
 
+    /// <summary>Starts a frame for every face (see <see cref="RaylibFontFace.NextFrame"/>).</summary>
+    public void NextFrame()
+    {
+        foreach (var f in _faces)
+        {
+            f.NextFrame();
+        }
+    }
+
     public float Advance(Font? font, int codepoint) => Face(font).Advance(codepoint);
 
     public float LineHeight(Font? font) => 1.2f;

@@ -56,6 +56,7 @@ internal sealed class RaylibRenderer : IDisposable
     internal void Begin(DrawList frame, Letterbox box, Engine.Color? barColor)
     {
         _box = box;
+        Fonts.NextFrame();
         Record(frame);
         var r = box.ViewRect;
         int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y), w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
@@ -217,10 +218,16 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var index = Raylib.GetGlyphIndex(face, g.Codepoint);
         var k = g.Size / face.BaseSize;
+        var at = g.Position;
+        if (MathF.Abs((g.Size * _box.scale) - face.BaseSize) <= 0.5f)
+        {
+            // An atlas made for this size: texels land one to one on window pixels, from a whole pixel.
+            k = 1f / _box.scale;
+            at = new Vector2(Snap(at.X, _box.offsetX), Snap(at.Y, _box.offsetY));
+        }
         var pad = face.GlyphPadding;
         var rec = face.Recs[index];
         var glyph = face.Glyphs[index];
-        var at = g.Position;
         var covers = new RectF(at.X + ((glyph.OffsetX - pad) * k), at.Y + ((glyph.OffsetY - pad) * k), (rec.Width + (2f * pad)) * k, (rec.Height + (2f * pad)) * k);
         ref var c = ref Add(Kind.Quad, covers);
         c.texture = face.Texture;
@@ -338,6 +345,9 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     private static Rectangle ToRl(RectF r) => new(r.x, r.y, r.width, r.height);
+
+    // A view coordinate moved to the nearest whole window pixel.
+    private float Snap(float view, float offset) => (MathF.Round(offset + (view * _box.scale)) - offset) / _box.scale;
 
     private static RlColor ToRlBar(Engine.Color c) => new((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)(c.a * 255f));
 

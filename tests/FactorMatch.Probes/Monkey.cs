@@ -33,6 +33,8 @@ public sealed class Monkey
     private readonly HashSet<string> _reached = [];
     private readonly List<string> _failures = [];
     private readonly StringWriter _errors = new();
+    private static readonly int s_levelCount = StageTable.Load().LevelCount;
+
     private HeadlessHost _host = null!;
     private GameRandom _random = null!;
     private long _event;
@@ -86,7 +88,7 @@ public sealed class Monkey
             }
             ConfigManager.Reset();
             var store = Prefs.Store;
-            store.SetInt(Level.UnlockLevelIndexKey, _random.Range(0, 30));
+            store.SetInt(Level.UnlockLevelIndexKey, _random.Range(0, s_levelCount));
             store.Save();
             ConfigManager.SetValue("SkipStartupLogo", _random.Range(0, 3) > 0);
             ConfigManager.PersistentSaveToLocal();

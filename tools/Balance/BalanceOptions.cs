@@ -5,13 +5,11 @@ namespace FactorMatch.Balance;
 /// <summary>The tool's command line.</summary>
 public sealed class BalanceOptions
 {
-    public const int LevelCount = 30;
-
     public const string Usage = """
         usage: Balance (--level NAME ... | --all) [--runs N] [--bots random,greedy,lookahead] [--out FILE]
                        [--moves N] [--workers N] [--tune] [--runs-out FILE]
           --level NAME  a level scene to play (repeatable), e.g. Level7
-          --all         every level, Level1 to Level30; writes the table (default content/Levels/balance.md)
+          --all         every level of the stage table, from Level1; writes the table (default content/Levels/balance.md)
           --runs N      seeded runs per bot and level (default 200)
           --bots LIST   which bots play (default all three)
           --out FILE    where --all writes the table
@@ -105,10 +103,7 @@ public sealed class BalanceOptions
         if (options.All)
         {
             options.Scenes.Clear();
-            for (var n = 1; n <= LevelCount; n++)
-            {
-                options.Scenes.Add($"Level{n}");
-            }
+            options.Scenes.AddRange(Match3.StageTable.Load().LevelScenes);
         }
         if (options.Scenes.Count == 0 && !options.Help)
         {

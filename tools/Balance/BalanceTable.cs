@@ -53,13 +53,13 @@ public static class BalanceTable
         }
         var number = Number(scene);
         var broken = LevelVerdict.Rules(facts[scene], number, greedy);
-        if ((number - 1) % LevelVerdict.LevelsPerStage != 0 && Find(scenes, number - 1, figures) is { } before && !LevelVerdict.NotEasierThan(greedy, before))
+        if (LevelVerdict.BeforeOnStage(number) is { } b && Find(scenes, b, figures) is { } before && !LevelVerdict.NotEasierThan(greedy, before))
         {
-            broken.Add($"easier than Level{number - 1}");
+            broken.Add($"easier than Level{b}");
         }
-        if (number > LevelVerdict.LevelsPerStage && Find(scenes, number - LevelVerdict.LevelsPerStage, figures) is { } stageBefore && !LevelVerdict.NotEasierThan(greedy, stageBefore))
+        if (LevelVerdict.SamePlaceStageBefore(number) is { } s && Find(scenes, s, figures) is { } stageBefore && !LevelVerdict.NotEasierThan(greedy, stageBefore))
         {
-            broken.Add($"easier than Level{number - LevelVerdict.LevelsPerStage}");
+            broken.Add($"easier than Level{s}");
         }
         return broken;
     }

@@ -17,16 +17,25 @@ public static class LevelVerdict
     /// <summary>How much easier than the level before a level may measure before it counts as a dip.</summary>
     public const double DifficultyTolerance = 0.05;
 
-    public const int LevelsPerStage = 6;
+    private static readonly StageTable s_stages = StageTable.Load();
 
     // The obstacle level's bonus per move left.
     private const int MoveBonus = 1000;
+
+    /// <summary>The level just before <paramref name="levelNumber"/> on its stage, or null for a stage's first.</summary>
+    public static int? BeforeOnStage(int levelNumber)
+        => s_stages.PlaceOf(levelNumber) is { index: > 0 } ? levelNumber - 1 : null;
+
+    /// <summary>The level in the same place on the stage before, or null when there is none.</summary>
+    public static int? SamePlaceStageBefore(int levelNumber)
+        => s_stages.PlaceOf(levelNumber) is { stage: > 1 } place && s_stages.Stages[place.stage - 2].Levels is var before && place.index < before.Count
+            ? before[place.index] : null;
 
     /// <summary>The rules the level breaks (empty when it meets them all), without the difficulty order.</summary>
     public static List<string> Rules(LevelFacts facts, int levelNumber, BotFigures greedy)
     {
         var broken = new List<string>();
-        var first = (levelNumber - 1) % LevelsPerStage == 0;
+        var first = s_stages.PlaceOf(levelNumber) is { index: 0 };
         var needed = first ? FirstOfStageWinRate : AnyLevelWinRate;
         if (greedy.WinRate < needed)
         {

@@ -685,6 +685,14 @@ def make_level_node():
     return c.image()
 
 
+def make_path_dot():
+    """White dot of the trail between the level nodes of a stage map; the map tints it."""
+    n = 48
+    c = Canvas(n, n)
+    c.paint(cov(sd_circle(c, n / 2, n / 2, 18)), WHITE)
+    return c.image()
+
+
 def make_icon():
     """Window icon: one number tile filling the square, so it still reads at 16 px."""
     size = 256
@@ -739,6 +747,7 @@ def main():
     save(make_lock(), "UI/Lock.png", {})
     save(make_menu_icon(), "UI/MenuIcon.png", {})
     save(make_level_node(), "UI/LevelNode.png", {})
+    save(make_path_dot(), "UI/PathDot.png", {})
     save(make_icon(), "UI/Icon.png", {})
 
 

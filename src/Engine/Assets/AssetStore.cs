@@ -44,10 +44,13 @@ internal sealed class AssetStore(string contentRoot)
             : $"a {type.Name} is loaded from a {string.Join(" or ", wanted)} file, not '{key}'";
     }
 
-    /// <summary>The parsed form of a template or scene file, parsed once. Any thread.</summary>
-    public CompiledTemplate Compiled(string key, HashSet<string> compiling)
+    /// <summary>
+    /// The parsed form of a template or scene file, parsed once; a template that reads the table row
+    /// <paramref name="row"/> handed to it is parsed for each row. Any thread.
+    /// </summary>
+    public CompiledTemplate Compiled(string key, HashSet<string> compiling, TableRow? row = null)
     {
-        if (_compiled.TryGetValue(key, out var done))
+        if (_compiled.TryGetValue(key, out var done) && (row == null || !done.ReadsHandedRow))
         {
             return done;
         }
@@ -67,9 +70,9 @@ internal sealed class AssetStore(string contentRoot)
             }
             else
             {
-                compiled = TemplateCompiler.CompileTemplate(key, text, this, compiling);
+                compiled = TemplateCompiler.CompileTemplate(key, text, this, compiling, row);
             }
-            return _compiled.GetOrAdd(key, compiled);
+            return row != null && compiled.ReadsHandedRow ? compiled : _compiled.GetOrAdd(key, compiled);
         }
         finally
         {

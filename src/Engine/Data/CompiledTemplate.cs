@@ -35,6 +35,9 @@ internal sealed class CompiledTemplate
 
     public int RootCount { get; }
 
+    /// <summary>Whether the file read the table row it was handed (or its own default row): it is then compiled per row, not shared.</summary>
+    public bool ReadsHandedRow { get; init; }
+
     /// <summary>
     /// Fails, naming this file, the place and the field, when a component leaves a
     /// <see cref="RequiredAttribute"/> field unset. A template instanced inside another may leave

@@ -11,7 +11,7 @@ namespace Engine;
 /// </summary>
 internal sealed class TemplateCompiler
 {
-    private static readonly string[] s_nodeMembers = ["name", "active", "position", "scale", "rect", "components", "children", "template", "override"];
+    private static readonly string[] s_nodeMembers = ["name", "active", "position", "scale", "rect", "components", "children", "template", "override", "each", "row"];
     private static readonly string[] s_rectMembers = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
 
     private readonly JsonRead _json;
@@ -22,23 +22,38 @@ internal sealed class TemplateCompiler
     private readonly HashSet<(Type, string)> _assets = [];
     private readonly RefResolver _refs;
     private readonly ValueConverter _values;
+    private readonly RowFiller _rows;
 
     private TemplateCompiler(string key, AssetStore store, HashSet<string> compiling)
     {
         _json = new JsonRead(key);
         _store = store;
         _compiling = compiling;
+        _rows = new RowFiller(_json, store);
         _refs = new RefResolver(_json, _nodes);
         _values = new ValueConverter(_json, store, _refs, new MethodBinder(_json, _nodes), _fixups, _assets);
     }
 
-    /// <summary>A template file: one node.</summary>
-    public static CompiledTemplate CompileTemplate(string key, string text, AssetStore store, HashSet<string> compiling)
+    /// <summary>
+    /// A template file: one node. <paramref name="row"/> is the table row its instancing node hands it; without
+    /// one, the root's own <c>"row"</c> (if any) stands in.
+    /// </summary>
+    public static CompiledTemplate CompileTemplate(string key, string text, AssetStore store, HashSet<string> compiling, TableRow? row = null)
     {
         var c = new TemplateCompiler(key, store, compiling);
         return c.Guard(() =>
         {
-            c.Node(c._json.Object(c._json.Parse(text), ""), "", -1);
+            var root = c._json.Object(c._json.Parse(text), "");
+            if (root["each"] != null)
+            {
+                throw c._json.Error("each", "a template has one root: an \"each\" belongs on the node that instances it");
+            }
+            if (row == null && root["row"] is { } own)
+            {
+                row = c._rows.Rows(own, "row", many: false)[0];
+            }
+            c._rows.Handed = c._rows.Scope = row?.Handed();
+            c.Node(root, "", -1, c._rows.Scope);
             return c.Finish();
         });
     }
@@ -54,7 +69,7 @@ internal sealed class TemplateCompiler
             var roots = c._json.Array(top["roots"], "roots");
             for (var i = 0; i < roots.Count; i++)
             {
-                c.Node(c._json.Object(roots[i], JsonRead.Index("roots", i)), JsonRead.Index("roots", i), -1);
+                c.Nodes(c._json.Object(roots[i], JsonRead.Index("roots", i)), JsonRead.Index("roots", i), -1);
             }
             return c.Finish();
         });
@@ -82,17 +97,50 @@ internal sealed class TemplateCompiler
         {
             fixup();
         }
-        return new CompiledTemplate(_json.Key, [.. _nodes], [.. _assets]);
+        return new CompiledTemplate(_json.Key, [.. _nodes], [.. _assets]) { ReadsHandedRow = _rows.ReadHanded };
     }
 
-    private int Node(JsonObject o, string path, int parent)
+    /// <summary>A node as written: one copy per row of its <c>"each"</c>, or one node (in its <c>"row"</c>, if it names one).</summary>
+    private void Nodes(JsonObject o, string path, int parent)
     {
-        _json.OnlyMembers(o, path, "an object node", s_nodeMembers);
+        var each = o["each"];
+        var one = o["row"];
+        if (each == null && one == null)
+        {
+            Node(o, path, parent, null);
+            return;
+        }
+        if (each != null && one != null)
+        {
+            throw _json.Error(JsonRead.Join(path, "row"), "a node takes an \"each\" or a \"row\", not both");
+        }
+        var around = _rows.Scope;
+        var rows = each != null ? _rows.Rows(each, JsonRead.Join(path, "each"), many: true) : _rows.Rows(one, JsonRead.Join(path, "row"), many: false);
+        foreach (var row in rows)
+        {
+            _rows.Scope = row;
+            try
+            {
+                Node(o, $"{path} (row {row.Where})", parent, row);
+            }
+            finally
+            {
+                _rows.Scope = around;
+            }
+        }
+    }
+
+    /// <summary>One node; <paramref name="row"/> is the row the node itself was made for, handed on to its template.</summary>
+    private int Node(JsonObject written, string path, int parent, TableRow? row)
+    {
+        _json.OnlyMembers(written, path, "an object node", s_nodeMembers);
+        // Children fill in their own turn, inside whatever rows they add.
+        var o = _rows.FillMembers(written, path, skip: "children");
         int index;
         var templateNode = o["template"];
         if (templateNode != null)
         {
-            index = Instance(_json.String(templateNode, JsonRead.Join(path, "template")), JsonRead.Join(path, "template"), parent);
+            index = Instance(_json.String(templateNode, JsonRead.Join(path, "template")), JsonRead.Join(path, "template"), parent, row);
         }
         else
         {
@@ -126,13 +174,13 @@ internal sealed class TemplateCompiler
                 plan.components.Add(Component(_json.Object(list[i], cpath), cpath, index));
             }
         }
-        if (o["children"] is { } children)
+        if (written["children"] is { } children)
         {
             var list = _json.Array(children, JsonRead.Join(path, "children"));
             for (var i = 0; i < list.Count; i++)
             {
                 var cpath = JsonRead.Index(JsonRead.Join(path, "children"), i);
-                Node(_json.Object(list[i], cpath), cpath, index);
+                Nodes(_json.Object(list[i], cpath), cpath, index);
             }
         }
         return index;
@@ -202,7 +250,7 @@ internal sealed class TemplateCompiler
         => o[member] is { } n ? _json.Vector2(n, JsonRead.Join(path, member)) : null;
 
     /// <summary>Expands the template at <paramref name="key"/> in place; returns its root's index.</summary>
-    private int Instance(string key, string path, int parent)
+    private int Instance(string key, string path, int parent, TableRow? row)
     {
         CompiledTemplate nested;
         try
@@ -211,7 +259,7 @@ internal sealed class TemplateCompiler
             {
                 throw _json.Error(path, $"expected the key of a .prefab template, found '{key}'");
             }
-            nested = _store.Compiled(key, _compiling);
+            nested = _store.Compiled(key, _compiling, row);
         }
         catch (AssetException e) when (e is not DataException)
         {

@@ -281,6 +281,10 @@ internal sealed class DrawListBuilder
             {
                 AddImage(image, alpha);
             }
+            else if (components[i] is DottedPath { enabled: true } path)
+            {
+                AddPath(path, alpha);
+            }
         }
         for (var i = 0; i < components.Count; i++)
         {
@@ -345,6 +349,39 @@ internal sealed class DrawListBuilder
         item.Kind = image.isSliced ? DrawKind.NineSlice : DrawKind.Sprite;
         item.Sprite = sprite;
         item.Source = new RectF(0f, 0f, sprite.width, sprite.height);
+    }
+
+    private void AddPath(DottedPath path, float alpha)
+    {
+        var color = path.color.WithAlpha(path.color.a * alpha);
+        if (color.a <= 0f || path.sprite is not { } sprite)
+        {
+            return;
+        }
+        var s = path.transform.lossyScale;
+        var size = path.dotSize * s.Y;
+        for (var leg = 0; leg + 1 < path.points.Length; leg++)
+        {
+            var count = path.Dots(leg, out var first, out var step);
+            for (var i = 0; i < count; i++)
+            {
+                var at = CanvasSpace.ToView(first + (step * i));
+                var rect = new RectF(at.X - (size / 2f), at.Y - (size / 2f), size, size);
+                if (OutsideClip(rect))
+                {
+                    continue;
+                }
+                ref var item = ref _list.Add();
+                item.Kind = DrawKind.Sprite;
+                item.Owner = path;
+                item.Rect = rect;
+                item.Color = color;
+                item.Clipped = _clipped;
+                item.ClipRect = _clip;
+                item.Sprite = sprite;
+                item.Source = new RectF(0f, 0f, sprite.width, sprite.height);
+            }
+        }
     }
 
     private void AddText(Text text, float alpha)

@@ -4,7 +4,7 @@ using Engine;
 namespace Match3;
 
 /// <summary>
-/// The stage screen: one of five stages at a time with its level buttons, previous and next to
+/// The stage screen: one stage at a time with its level buttons, previous and next to
 /// browse, enter to play the stage's map, and return to the title. Every opening fades in, slides
 /// the buttons in to the places they had when the panel was made, and refreshes the level buttons.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class SelectStagePanel : UIPanel
     private readonly float m_AnimeDuration;
     private readonly float m_Offset;
 
-    /// <summary>The stage shown, 1 to 5; the template sets where it starts.</summary>
+    /// <summary>The stage shown, from 1; the template sets where it starts.</summary>
     public int m_CurrentSelectStage;
 
     private readonly Action m_PushTitle;
@@ -103,7 +103,8 @@ public sealed class SelectStagePanel : UIPanel
     private void ChangeCurrentStage(int value)
     {
         var n = m_CurrentSelectStage + value;
-        if (n < 1 || n > 5)
+        // As many stages as the template made pages for (the stage table's rows).
+        if (n < 1 || n > stageObjects.Length)
         {
             return;
         }

@@ -76,6 +76,35 @@ public sealed class RaylibWindowTests
         Assert.True(IsDivider(Pixel(frame, at)), $"divider follows the letterbox to {at}, got {Pixel(frame, at)}");
 
         ClippedPanelShowsOnlyInsideItsClip(host, backend);
+        TextAtRestIsRasterisedAtItsSizeInTheWindow(host, backend);
+    }
+
+    /// <summary>
+    /// A label that keeps its size is drawn from an atlas made for its size in window pixels, not a
+    /// larger one scaled down: at 540x960, and again after the window shrinks to 389x691.
+    /// </summary>
+    private static void TextAtRestIsRasterisedAtItsSizeInTheWindow(GameHost host, RaylibBackend backend)
+    {
+        var overlay = new GameObject("Overlay", isUI: true);
+        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        var label = new GameObject("Sized", isUI: true);
+        label.transform.SetParent(overlay.transform, worldPositionStays: false);
+        label.rectTransform.sizeDelta = new Vector2(600f, 100f);
+        var text = label.AddComponent<Text>();
+        text.text = "剩余步数 37";
+        text.fontSize = 38;
+        foreach (var (width, height) in new[] { (540, 960), (389, 691) })
+        {
+            backend.SetWindowSize(width, height);
+            host.RunFrame(1f / 60f);
+            host.RunFrame(1f / 60f);
+            host.RunFrame(1f / 60f);
+            var pixels = 38f * backend.Letterbox.scale;
+            var atlas = backend.Renderer.Fonts.Face(text.font).ForPixels(pixels);
+            Assert.Equal((int)MathF.Round(pixels), atlas.BaseSize);
+            Assert.Contains(atlas.Texture.Id, backend.Renderer.ItemTextures.ToArray());
+        }
+        GameObject.Destroy(overlay);
     }
 
     /// <summary>A red block inside a clipped panel, on top of everything: it shows where the clip allows and nowhere else.</summary>

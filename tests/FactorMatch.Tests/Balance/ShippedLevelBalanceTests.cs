@@ -15,7 +15,7 @@ public sealed class ShippedLevelBalanceTests
     [Fact]
     public void Every_level_meets_the_balance_rules_in_a_short_greedy_run()
     {
-        var scenes = Enumerable.Range(1, BalanceOptions.LevelCount).Select(n => $"Level{n}").ToList();
+        var scenes = Match3.StageTable.Load().LevelScenes.ToList();
         var (figures, facts) = BalanceRun.Run(scenes, [BotKind.Greedy], Runs);
         var broken = new List<string>();
         foreach (var scene in scenes)

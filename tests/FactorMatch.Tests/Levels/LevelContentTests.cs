@@ -6,7 +6,7 @@ namespace FactorMatch.Tests.Levels;
 /// <summary>Every shipped level scene: it loads, its board fills, its goal can be reached and lost, its stars ascend.</summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private const int LevelCount = 30;
+    private static readonly StageTable s_table = StageTable.Load();
 
     private readonly HeadlessHost _host = new();
 
@@ -15,7 +15,7 @@ public sealed class LevelContentTests : IDisposable
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (var n = 1; n <= LevelCount; n++)
+        for (var n = 1; n <= s_table.LevelCount; n++)
         {
             data.Add(n);
         }
@@ -58,21 +58,25 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void Every_stage_of_six_holds_each_goal_and_every_level_is_listed()
+    public void Every_stage_holds_each_goal_and_the_table_and_the_scene_list_name_the_same_levels()
     {
         _ = typeof(GameGrid).Assembly;
-        for (var stage = 1; stage <= 5; stage++)
+        for (var stage = 1; stage <= s_table.Stages.Count; stage++)
         {
+            Assert.Contains($"Stage_{stage}", SceneManager.sceneNames);
             var kinds = new HashSet<LevelType>();
-            for (var n = (6 * stage) - 5; n <= 6 * stage; n++)
+            foreach (var n in s_table.Stages[stage - 1].Levels)
             {
-                Assert.Contains($"Level{n}", SceneManager.sceneNames);
-                _host.LoadScene($"Level{n}");
+                Assert.Contains(StageTable.SceneOf(n), SceneManager.sceneNames);
+                _host.LoadScene(StageTable.SceneOf(n));
                 _host.RunFrame();
                 kinds.Add(GameObject.FindFirstObjectByType<Match3.Level>()!.Type);
             }
             Assert.True(kinds.Count == 3, $"stage {stage} holds only {string.Join(", ", kinds)}");
         }
-        Assert.DoesNotContain($"Level{LevelCount + 1}", SceneManager.sceneNames);
+        // A level scene that no stage lists could never be chosen; a map scene without a stage, never entered.
+        var listed = SceneManager.sceneNames.Where(n => System.Text.RegularExpressions.Regex.IsMatch(n, @"^(Level|Stage_)\d+$"));
+        var expected = s_table.LevelScenes.Concat(Enumerable.Range(1, s_table.Stages.Count).Select(s => $"Stage_{s}"));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
     }
 }

@@ -4,10 +4,10 @@ using static FactorMatch.Tests.Screens.ScreenFixture;
 
 namespace FactorMatch.Tests.Screens;
 
-/// <summary>The stage screen with its thirty level buttons, on the game's own templates and scenes.</summary>
+/// <summary>The stage screen with a level button for every level of the stage table, on the game's own templates and scenes.</summary>
 public sealed class StageSelectTests : IDisposable
 {
-    private const int LevelButtons = 30;
+    private static readonly StageTable s_table = StageTable.Load();
 
     private readonly ScreenFixture _fx = new();
 
@@ -21,14 +21,15 @@ public sealed class StageSelectTests : IDisposable
         return Top<SelectStagePanel>();
     }
 
+    // The stored progress and how many buttons open from the first.
+    public static TheoryData<int?, int> Progress()
+    {
+        var all = s_table.LevelCount;
+        return new() { { null, 1 }, { 4, 5 }, { all - 1, all }, { all, all }, { 1000, all }, { -1, 0 }, { int.MinValue, 0 } };
+    }
+
     [Theory]
-    [InlineData(null, 1)]
-    [InlineData(4, 5)]
-    [InlineData(29, 30)]
-    [InlineData(30, 30)]
-    [InlineData(1000, 30)]
-    [InlineData(-1, 0)]
-    [InlineData(int.MinValue, 0)]
+    [MemberData(nameof(Progress))]
     public void Level_buttons_are_numbered_across_stages_and_open_by_the_stored_progress(int? stored, int open)
     {
         if (stored is { } value)
@@ -36,12 +37,12 @@ public sealed class StageSelectTests : IDisposable
             Prefs.SetInt("UnlockLevelIndex", value);
         }
         var buttons = OpenStageScreen().levelSelectPanel.allGrandchildren;
-        Assert.Equal(LevelButtons, buttons.Count);
+        Assert.Equal(s_table.LevelCount, buttons.Count);
         for (var i = 0; i < buttons.Count; i++)
         {
             var button = buttons[i];
             var isOpen = i < open;
-            Assert.Equal((i / 6) + 1, int.Parse(button.transform.parent!.gameObject.name["Stage".Length..], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(s_table.StageOf(i + 1), int.Parse(button.transform.parent!.gameObject.name["Stage".Length..], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(NumberOf(i), button.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
             Assert.True(isOpen == button.GetComponent<Button>()!.interactable, $"level {i + 1}: interactable should be {isOpen}");
             Assert.True(isOpen == button.transform.GetChild(0).gameObject.activeSelf && isOpen != button.transform.GetChild(1).gameObject.activeSelf,
@@ -61,7 +62,7 @@ public sealed class StageSelectTests : IDisposable
             var drawn = frame.ItemsOf(buttons[i], includeChildren: true);
             var lockDrawn = drawn.Any(d => d.SpriteName == "Lock");
             var numberDrawn = drawn.Any(d => d.Kind == DrawKind.Glyphs && d.Text == NumberOf(i));
-            var expected = i < 6 ? (i >= 3, i < 3) : (false, false);
+            var expected = i < s_table.Stages[0].Levels.Count ? (i >= 3, i < 3) : (false, false);
             Assert.True(expected == (lockDrawn, numberDrawn), $"level {i + 1}: lock drawn {lockDrawn}, number drawn {numberDrawn}");
         }
     }
@@ -69,10 +70,11 @@ public sealed class StageSelectTests : IDisposable
     private static string NumberOf(int index) => (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void Browsing_stops_at_the_first_and_the_fifth_stage()
+    public void Browsing_stops_at_the_first_and_the_last_stage()
     {
         var panel = OpenStageScreen();
-        string[] names = ["小学", "初中", "高中", "大学", "学海无涯"];
+        var names = s_table.Stages.Select(s => s.Name).ToArray();
+        var last = names.Length;
         var stageName = panel.transform.Find("StageName")!.gameObject.GetComponent<Text>()!;
         void AssertStage(int stage, string why)
         {
@@ -86,15 +88,15 @@ public sealed class StageSelectTests : IDisposable
         AssertStage(1, "as the template starts");
         _fx.Click(ButtonAt(panel, "Previous"));
         AssertStage(1, "previous on the first stage");
-        for (var stage = 2; stage <= 5; stage++)
+        for (var stage = 2; stage <= last; stage++)
         {
             _fx.Click(ButtonAt(panel, "Next"));
             AssertStage(stage, "next");
         }
         _fx.Click(ButtonAt(panel, "Next"));
-        AssertStage(5, "next on the fifth stage");
+        AssertStage(last, "next on the last stage");
         _fx.Click(ButtonAt(panel, "Previous"));
-        AssertStage(4, "previous");
+        AssertStage(last - 1, "previous");
     }
 
     [Fact]
