@@ -131,8 +131,7 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        // A screenshot shows the default window, whatever the player left.
-        var window = WindowState.Load(launch.Screenshot == null ? dataFolder : null);
+        var window = WindowState.Load(dataFolder);
         RaylibBackend backend;
         try
         {
@@ -197,7 +196,7 @@ internal static class Program
         ReplayPlayback playback;
         try
         {
-            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame);
+            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame, launch.Replay);
         }
         catch (InvalidDataException e)
         {

@@ -47,6 +47,36 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((518, 921), PngSize(shot));
     }
 
+    [Theory]
+    [InlineData("""{"x":40,"y":30,"width":400,"height":720,"fullscreen":false,"mute":true}""", 400, 720, null)]
+    [InlineData("""{"x":99999,"y":30,"width":400,"height":720}""", 400, 720, "window position 99999,30 is on no screen")]
+    [InlineData("""{"x":40,"y":30,"width":50,"height":720}""", 518, 921, "window size 50x720 does not fit a screen")]
+    [InlineData("""{"x":"left","y":30,"width":400,"height":720}""", 518, 921, "\"x\" not of the expected kind")]
+    public void The_window_opens_as_it_was_left_and_a_bad_or_off_screen_value_falls_back_to_the_default_fit_in_one_line(
+        string state, int width, int height, string? line)
+    {
+        using var display = new XvfbDisplay("1280x1024");
+        display.Require();
+        var shot = Path.Combine(_folder, "shot.png");
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, WindowState.FileName), state);
+
+        var run = DesktopRun.Start(["--screenshot", shot, $"--data-dir={data}"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.Equal((width, height), PngSize(shot));
+        var told = File.ReadLines(Path.Combine(data, "log.txt")).Where(l => l.Contains("Window.json", StringComparison.Ordinal) || l.Contains("window ", StringComparison.Ordinal)).ToList();
+        if (line == null)
+        {
+            Assert.Empty(told);
+        }
+        else
+        {
+            Assert.True(told.Count == 1 && told[0].Contains(line, StringComparison.Ordinal), string.Join(" | ", told));
+        }
+    }
+
     [Fact]
     public async Task The_window_has_an_ascii_class_its_chinese_title_and_an_icon()
     {
