@@ -18,7 +18,12 @@ internal static class ShellBench
         {
             return ShellLaunchBench.Print(args);
         }
+        if (args.Length > 1 && args[1] == "aot")
+        {
+            return ShellAotLaunchBench.Print();
+        }
         ShellScreensBench.Print();
-        return ShellLaunchBench.Print(args);
+        var code = ShellLaunchBench.Print(args);
+        return code != 0 ? code : ShellAotLaunchBench.Print();
     }
 }

@@ -29,13 +29,14 @@ internal static class ShellLaunchBench
             Console.Error.WriteLine(reason);
             return 3;
         }
-        Launch("", BuildKind(), program: null);
+        var kind = BuildKind();
+        Launch("_" + kind, kind, program: null);
         var i = Array.IndexOf(args, "--published");
         if (i >= 0 && i + 1 < args.Length)
         {
             var program = Path.Combine(args[i + 1], "FactorMatch.Bench");
-            var kind = BenchChild.RunProgram(program, "shell", "build-kind").Trim();
-            Launch("_" + kind, kind, program);
+            var published = BenchChild.RunProgram(program, "shell", "build-kind").Trim();
+            Launch("_" + published, published, program);
         }
         return 0;
     }
@@ -56,7 +57,8 @@ internal static class ShellLaunchBench
         return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 } ? "readytorun" : "jit";
     }
 
-    private static void Launch(string suffix, string kind, string? program)
+    /// <summary>Prints the launch figures of <paramref name="program"/> (this build when null), each name ending in <paramref name="suffix"/>: medians of alternated launches of the title and of a bare window.</summary>
+    internal static void Launch(string suffix, string kind, string? program)
     {
         var shown = new List<double>();
         var still = new List<double>();
