@@ -158,8 +158,8 @@ public sealed class DebugLog
         File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, Debug.PreviousLogFileName), overwrite: true);
         _file = new StreamWriter(OpenStream(path), new UTF8Encoding(false)) { AutoFlush = true };
         const string Continued = "the log reached its size cap; the lines before this one are in " + Debug.PreviousLogFileName;
-        _file.WriteLine(Continued);
-        _fileBytes = Continued.Length + 1;
+        _file.WriteLine(Stamp() + Continued);
+        _fileBytes = StampLength + Continued.Length + 1;
     }
 
     /// <summary>Tries the file that failed again; on success its first line says how many lines it missed. Called under the lock.</summary>
@@ -173,7 +173,7 @@ public sealed class DebugLog
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             _filePath = path;
             _fileBytes = stream.Length;
-            var note = $"[warn] {_linesMissed} log line(s) are missing here: the file could not be written";
+            var note = Stamp() + $"[warn] {_linesMissed} log line(s) are missing here: the file could not be written";
             _file.WriteLine(note);
             _fileBytes += note.Length + 1;
             _retryPath = null;
@@ -189,6 +189,11 @@ public sealed class DebugLog
             _retryAt = Milliseconds() + (long)RetryInterval.TotalMilliseconds;
         }
     }
+
+    /// <summary>Length of <see cref="Stamp"/>: "2026-12-26 06:40:12.345 ".</summary>
+    private const int StampLength = 24;
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
 
     private void WriteLocked(TextWriter? terminal, string text)
     {
@@ -216,12 +221,14 @@ public sealed class DebugLog
                 try
                 {
                     var bytes = Encoding.UTF8.GetByteCount(text) + 1;
-                    if (_fileBytes + bytes > Debug.MaxLogFileBytes && _fileBytes > 0)
+                    if (_fileBytes + bytes + StampLength > Debug.MaxLogFileBytes && _fileBytes > 0)
                     {
                         RollOver();
                     }
-                    _file.WriteLine(text);
-                    _fileBytes += bytes;
+                    // Each file line says when it was written; the terminal shows the line alone.
+                    var stamped = Stamp() + text;
+                    _file.WriteLine(stamped);
+                    _fileBytes += bytes + StampLength;
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {

@@ -13,14 +13,19 @@ public class Hud : Component
 
     public GameOver gameOver = null!;
 
+    [Required]
     public Text remainingText = null!;
 
+    [Required]
     public Text remainingSubText = null!;
 
+    [Required]
     public Text targetText = null!;
 
+    [Required]
     public Text targetSubtext = null!;
 
+    [Required]
     public Text scoreText = null!;
 
     /// <summary>Star pictures: the one at index i shows i stars; one shows at a time.</summary>
@@ -38,7 +43,12 @@ public class Hud : Component
     /// <summary>The star count of the last score shown.</summary>
     public int StarIndex => _starIndex;
 
-    protected override void Start() => ShowStars(_starIndex);
+    protected override void Start()
+    {
+        ShowStars(_starIndex);
+        // The count-up shows every score on its way: their texts are made with the level, not during play.
+        NumberText.Prepare(2 * Math.Max(level.score3Star, Math.Max(level.score2Star, level.score1Star)));
+    }
 
     protected override void Update()
     {
