@@ -16,13 +16,17 @@ public class GameOver : Component
 
     private static readonly Arg_SceneLoaderPanel arg0 = new("Main", PanelKeys.StageSelect);
 
+    [Required]
     public GameObject screenParent = null!;
 
     /// <summary>What belongs to a won result only (score and stars).</summary>
+    [Required]
     public GameObject scoreParent = null!;
 
+    [Required]
     public Text loseText = null!;
 
+    [Required]
     public Text scoreText = null!;
 
     /// <summary>Star pictures: the one at index i shows i stars.</summary>

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Match3;
 
 namespace FactorMatch.Tests.Desktop;
@@ -25,8 +26,12 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 1000, "the PNG holds a picture");
         // Neither the sound library's own lines nor the game's events reach the terminal; the log keeps the rest.
         Assert.All(run.ErrorLines, line => Assert.Equal("audio: no sound device; playing silently", line));
-        // The log's first line names the seed, so a bug report carries what replays the run.
-        Assert.Equal("[debug] seed 7 (--seed 7 replays this run)", File.ReadLines(Path.Combine(data, "log.txt")).First());
+        // The log starts with what ran where, then the seed, so a bug report carries what replays the run;
+        // every line carries the time it was written.
+        var log = File.ReadLines(Path.Combine(data, "log.txt")).Take(2).ToArray();
+        Assert.All(log, line => Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} ", line));
+        Assert.Matches($@"^FactorMatch {Regex.Escape(GameIdentity.Version)} on .+, \.NET 10\..+, started \d{{4}}-\d{{2}}-\d{{2}} \d{{2}}:\d{{2}}:\d{{2}} UTC$", log[0][24..]);
+        Assert.Equal("[debug] seed 7 (--seed 7 replays this run)", log[1][24..]);
     }
 
     [Fact]
