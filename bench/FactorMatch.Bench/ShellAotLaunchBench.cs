@@ -12,6 +12,21 @@ namespace FactorMatch.Bench;
 /// </summary>
 internal static class ShellAotLaunchBench
 {
+    /// <summary>The child that times the desktop entry's OpenGL 3.3 question alone (the launch children skip the entry's checks).</summary>
+    public const string GraphicsCheckMode = "gl-check";
+
+    public static int RunGraphicsCheck()
+    {
+        if (!DisplayCheck.HasDisplay(out _))
+        {
+            return 3;
+        }
+        var clock = Stopwatch.StartNew();
+        var problem = GraphicsCheck.GraphicsProblem();
+        Console.WriteLine($"gl_check {clock.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)}");
+        return problem == null ? 0 : 3;
+    }
+
     public static int Print()
     {
         if (!DisplayCheck.HasDisplay(out var reason))
@@ -35,9 +50,11 @@ internal static class ShellAotLaunchBench
             {
                 return 1;
             }
-            double aot = double.MaxValue, r2r = double.MaxValue, bare = double.MaxValue;
+            double aot = double.MaxValue, r2r = double.MaxValue, bare = double.MaxValue, gl = double.MaxValue, checkedAot = double.MaxValue;
             for (var i = 0; i < 3; i++)
             {
+                gl = Math.Min(gl, Figures(native, GraphicsCheckMode).GetValueOrDefault("gl_check", double.NaN));
+                checkedAot = Math.Min(checkedAot, Figures(native, ShellLaunchBench.CheckedTitleMode).GetValueOrDefault("title_shown", double.NaN));
                 aot = Math.Min(aot, Figures(native, "launch-title").GetValueOrDefault("title_shown", double.NaN));
                 r2r = Math.Min(r2r, Figures(readyToRun, "launch-title").GetValueOrDefault("title_shown", double.NaN));
                 bare = Math.Min(bare, Figures(native, "launch-bare").GetValueOrDefault("first_frame", double.NaN));
@@ -47,6 +64,8 @@ internal static class ShellAotLaunchBench
             Console.WriteLine($"shell.baseline_first_frame: {Format(bare, "0")} ms");
             Console.WriteLine($"shell.aot_launch_ratio: {Format(aot / bare, "0.00")}");
             Console.WriteLine($"shell.r2r_launch_ratio: {Format(r2r / bare, "0.00")}");
+            Console.WriteLine($"shell.aot_gl_check: {Format(gl, "0.0")} ms");
+            Console.WriteLine($"shell.aot_launch_to_title_frame_checked: {Format(checkedAot, "0")} ms");
             return 0;
         }
         finally

@@ -13,6 +13,10 @@ internal static class ShellBench
         {
             return ShellAotLaunchBench.Print();
         }
+        if (args.Length > 1 && args[1] == ShellAotLaunchBench.GraphicsCheckMode)
+        {
+            return ShellAotLaunchBench.RunGraphicsCheck();
+        }
         ShellScreensBench.Print();
         return ShellLaunchBench.Print();
     }

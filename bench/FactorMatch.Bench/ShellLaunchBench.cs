@@ -17,7 +17,10 @@ internal static class ShellLaunchBench
     private const string TitleMode = "launch-title";
     private const string BareMode = "launch-bare";
 
-    public static bool IsChild(string[] args) => args.Length > 1 && args[1] is TitleMode or BareMode;
+    /// <summary>The title launch after the desktop entry's OpenGL 3.3 question, as the game starts.</summary>
+    public const string CheckedTitleMode = "launch-title-checked";
+
+    public static bool IsChild(string[] args) => args.Length > 1 && args[1] is TitleMode or BareMode or CheckedTitleMode;
 
     public static int Print()
     {
@@ -55,6 +58,10 @@ internal static class ShellLaunchBench
             Console.WriteLine($"first_frame {Since(start)}");
             Raylib.CloseWindow();
             return 0;
+        }
+        if (mode == CheckedTitleMode && (!DisplayCheck.HasDisplay(out _) || GraphicsCheck.GraphicsProblem() != null))
+        {
+            return 3;
         }
         var dataFolder = Path.Combine(Path.GetTempPath(), $"factormatch-launch-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(dataFolder);
