@@ -36,6 +36,9 @@ public class FactorBadge : Component
 
     public bool IsShowing => gameObject.activeSelf;
 
+    /// <summary>The pill's full width and height in world units, as shown once it has popped.</summary>
+    public Vector2 Size => new(_width + height, height);
+
     /// <summary>Shows <paramref name="label"/> at <paramref name="at"/> for <paramref name="seconds"/>, then hides itself.</summary>
     public void Show(string label, Vector3 at, float seconds, bool refused = false)
     {
