@@ -109,6 +109,7 @@ public sealed class ContentDamageTests
             ".mp3" or ".wav" => () => Assets.Load<AudioClip>(key),
             ".json" when key.EndsWith(".png.json", StringComparison.Ordinal) => () => Assets.Load<Sprite>(key[..^".json".Length]),
             ".json" when key == "Scenes/SceneList.json" => () => SceneManager.LoadScene("Main"),
+            ".json" when key == Match3.StageTable.Key => () => Match3.StageTable.Load(GameHost.Current!.ContentRoot),
             _ => null,
         };
     }
