@@ -6,17 +6,18 @@ namespace FactorMatch.Balance;
 public sealed class BalanceOptions
 {
     public const string Usage = """
-        usage: Balance (--level NAME ... | --all) [--runs N] [--bots random,greedy,lookahead] [--out FILE]
-                       [--moves N] [--workers N] [--tune] [--runs-out FILE]
+        usage: Balance (--level NAME ... | --all) [--runs N] [--bots newcomer,attentive,random,greedy] [--out FILE]
+                       [--limit N] [--workers N] [--tune] [--runs-out FILE] [--trace-out FILE]
           --level NAME  a level scene to play (repeatable), e.g. Level7
           --all         every level of the stage table, from Level1; writes the table (default content/Levels/balance.md)
           --runs N      seeded runs per bot and level (default 200)
-          --bots LIST   which bots play (default all three)
+          --bots LIST   which bots play (default all four)
           --out FILE    where --all writes the table
-          --moves N     moves and obstacle levels allow N moves instead of their own (for tuning)
+          --limit N     moves and obstacle levels allow N moves, timer levels N seconds, instead of their own (for tuning)
           --workers N   parallel players (default: one per core)
-          --tune        also print greedy score and move percentiles for choosing targets
-          --runs-out F  also write every run as CSV to F (scene,bot,run,won,score,stars,moves)
+          --tune        also print the person models' score and move percentiles for choosing targets
+          --runs-out F  also write every run as CSV to F (scene,bot,run,won,score,stars,moves,refused)
+          --trace-out F also write every move of every run as CSV to F (scene,bot,run,move,seconds,score,obstacles)
         """;
 
     public List<string> Scenes { get; } = [];
@@ -33,11 +34,13 @@ public sealed class BalanceOptions
 
     public string? Out { get; private set; }
 
-    public int? Moves { get; private set; }
+    public int? Limit { get; private set; }
 
     public int? Workers { get; private set; }
 
     public string? RunsOut { get; private set; }
+
+    public string? TraceOut { get; private set; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong. Values come as "--flag VALUE" or "--flag=VALUE".</summary>
     public static BalanceOptions? Parse(string[] args, out string error)
@@ -74,14 +77,17 @@ public sealed class BalanceOptions
                     case "--out":
                         options.Out = Value();
                         break;
-                    case "--moves":
-                        options.Moves = Positive(flag, Value());
+                    case "--limit":
+                        options.Limit = Positive(flag, Value());
                         break;
                     case "--workers":
                         options.Workers = Positive(flag, Value());
                         break;
                     case "--runs-out":
                         options.RunsOut = Value();
+                        break;
+                    case "--trace-out":
+                        options.TraceOut = Value();
                         break;
                     case "--tune":
                         options.Tune = true;

@@ -9,19 +9,19 @@ namespace FactorMatch.Balance;
 /// </summary>
 public static class BalanceRun
 {
-    public static IReadOnlyList<BotKind> AllBots { get; } = [BotKind.Random, BotKind.Greedy, BotKind.Lookahead];
+    public static IReadOnlyList<BotKind> AllBots { get; } = [BotKind.Newcomer, BotKind.Attentive, BotKind.Random, BotKind.Greedy];
 
     /// <summary>The figures of each bot on each level, and each level's facts.</summary>
     public static (Dictionary<(string scene, BotKind bot), BotFigures> figures, Dictionary<string, LevelFacts> facts) Run(
-        IReadOnlyList<string> scenes, IReadOnlyList<BotKind> bots, int runs, int? movesOverride = null, int? workers = null)
-        => Run(scenes, bots, runs, movesOverride, workers, out _);
+        IReadOnlyList<string> scenes, IReadOnlyList<BotKind> bots, int runs, int? limitOverride = null, int? workers = null)
+        => Run(scenes, bots, runs, limitOverride, workers, out _);
 
     /// <summary>
     /// The figures of each bot on each level, each level's facts, and in <paramref name="each"/> every
     /// run (scene, bot, run number, result) in that order.
     /// </summary>
     public static (Dictionary<(string scene, BotKind bot), BotFigures> figures, Dictionary<string, LevelFacts> facts) Run(
-        IReadOnlyList<string> scenes, IReadOnlyList<BotKind> bots, int runs, int? movesOverride, int? workers,
+        IReadOnlyList<string> scenes, IReadOnlyList<BotKind> bots, int runs, int? limitOverride, int? workers,
         out List<(string scene, BotKind bot, int run, LevelRun result)> each)
     {
         var items = new List<(string scene, BotKind bot, int run)>();
@@ -51,7 +51,7 @@ public static class BalanceRun
                     for (var i = Interlocked.Increment(ref next); i < items.Count && failure == null; i = Interlocked.Increment(ref next))
                     {
                         var (scene, bot, run) = items[i];
-                        results[i] = player.Play(scene, bot, Seed(scene, run), movesOverride);
+                        results[i] = player.Play(scene, bot, Seed(scene, run), limitOverride);
                         facts.TryAdd(scene, player.Facts);
                     }
                 }

@@ -3,68 +3,87 @@ using Match3;
 namespace FactorMatch.Balance;
 
 /// <summary>
-/// The balance rules of a level, judged on its greedy bot's figures: the first level of a stage is
-/// won in 95 % of runs and every level in 60 %; a score level's one star is its target; three stars
-/// come to the best 5 % of runs and not to the median; every win earns a star; an obstacle level's
-/// stars lie a move's bonus or more apart, so each needs more moves left. Difficulty (the greedy win
-/// rate falling) is judged against the level before in the stage and the same place a stage before.
+/// The balance rules, judged on the person models' figures (the greedy bot is an upper bound only):
+/// every level is won by the attentive model in 55 % of runs or more, and past each stage's first two
+/// levels from stage 2 on in 95 % or fewer; Level 1 is won by the newcomer in 95 %, every level of
+/// stage 1 in 60 %; three stars come to 3-25 % of attentive runs; a bubble level needs the attentive
+/// model four moves or more (median of its wins) and no line reaches more than two Bubbles; a score
+/// level's one star is its target, every win earns a star, an obstacle level's stars lie a move's
+/// bonus apart. Over a stage: its first level is easier than its last, no level is a wall (the
+/// attentive win rate falling by more than <see cref="WallDrop"/> from the level before) and the stage
+/// is no flat stretch (its levels' difficulty spans <see cref="FlatSpan"/> or more).
 /// </summary>
 public static class LevelVerdict
 {
-    public const double FirstOfStageWinRate = 0.95;
-    public const double AnyLevelWinRate = 0.60;
+    public const double AttentiveMinWinRate = 0.55;
+    public const double AttentiveMaxWinRate = 0.95;
+    public const double FirstLevelNewcomerWinRate = 0.95;
+    public const double FirstStageNewcomerWinRate = 0.60;
+    public const double ThreeStarMin = 0.03;
+    public const double ThreeStarMax = 0.25;
+    public const int MinMedianWinMove = 4;
+    public const int MaxBubbleReach = 2;
+    public const double WallDrop = 0.30;
+    public const double FlatSpan = 0.10;
 
-    /// <summary>How much easier than the level before a level may measure before it counts as a dip.</summary>
-    public const double DifficultyTolerance = 0.05;
-
-    private static readonly StageTable s_stages = StageTable.Load();
+    /// <summary>The stages and their levels, from the content's stage table.</summary>
+    public static StageTable Stages { get; } = StageTable.Load();
 
     // The obstacle level's bonus per move left.
     private const int MoveBonus = 1000;
 
-    /// <summary>The level just before <paramref name="levelNumber"/> on its stage, or null for a stage's first.</summary>
-    public static int? BeforeOnStage(int levelNumber)
-        => s_stages.PlaceOf(levelNumber) is { index: > 0 } ? levelNumber - 1 : null;
-
-    /// <summary>The level in the same place on the stage before, or null when there is none.</summary>
-    public static int? SamePlaceStageBefore(int levelNumber)
-        => s_stages.PlaceOf(levelNumber) is { stage: > 1 } place && s_stages.Stages[place.stage - 2].Levels is var before && place.index < before.Count
-            ? before[place.index] : null;
-
-    /// <summary>The rules the level breaks (empty when it meets them all), without the difficulty order.</summary>
-    public static List<string> Rules(LevelFacts facts, int levelNumber, BotFigures greedy)
+    /// <summary>The rules level number <paramref name="levelNumber"/> breaks on its own (empty when it meets them all).</summary>
+    public static List<string> Rules(LevelFacts facts, int levelNumber, BotFigures newcomer, BotFigures attentive)
     {
         var broken = new List<string>();
-        var first = s_stages.PlaceOf(levelNumber) is { index: 0 };
-        var needed = first ? FirstOfStageWinRate : AnyLevelWinRate;
-        if (greedy.WinRate < needed)
+        var (stage, index) = Stages.PlaceOf(levelNumber) ?? (0, 0);
+        var place = index + 1;
+        if (attentive.WinRate < AttentiveMinWinRate)
         {
-            broken.Add($"greedy wins {greedy.WinRate:P0} < {needed:P0}");
+            broken.Add($"attentive wins {attentive.WinRate:P0} < {AttentiveMinWinRate:P0}");
         }
-        if (facts.Type != LevelType.Obstacle && facts.Score1Star != facts.Target)
+        if (stage > 1 && place > 2 && attentive.WinRate > AttentiveMaxWinRate)
+        {
+            broken.Add($"attentive wins {attentive.WinRate:P0} > {AttentiveMaxWinRate:P0}");
+        }
+        if (levelNumber == 1 && newcomer.WinRate < FirstLevelNewcomerWinRate)
+        {
+            broken.Add($"newcomer wins {newcomer.WinRate:P0} < {FirstLevelNewcomerWinRate:P0}");
+        }
+        else if (stage == 1 && newcomer.WinRate < FirstStageNewcomerWinRate)
+        {
+            broken.Add($"newcomer wins {newcomer.WinRate:P0} < {FirstStageNewcomerWinRate:P0}");
+        }
+        if (attentive.ThreeStarRate < ThreeStarMin || attentive.ThreeStarRate > ThreeStarMax)
+        {
+            broken.Add($"three stars in {attentive.ThreeStarRate:P0} of attentive runs, not {ThreeStarMin:P0}-{ThreeStarMax:P0}");
+        }
+        if (facts.Type == LevelType.Obstacle)
+        {
+            if (attentive.MedianWinMove < MinMedianWinMove)
+            {
+                broken.Add($"attentive wins by move {attentive.MedianWinMove} (median) < {MinMedianWinMove}");
+            }
+            if (facts.BubbleReach > MaxBubbleReach)
+            {
+                broken.Add($"a line reaches {facts.BubbleReach} Bubbles > {MaxBubbleReach}");
+            }
+            if (facts.Score2Star - facts.Score1Star < MoveBonus || facts.Score3Star - facts.Score2Star < MoveBonus)
+            {
+                broken.Add("stars less than a move's bonus apart");
+            }
+        }
+        else if (facts.Score1Star != facts.Target)
         {
             broken.Add($"one star {facts.Score1Star} is not the target {facts.Target}");
         }
-        if (greedy.Score(95) < facts.Score3Star)
+        if (newcomer.WinsWithoutStar + attentive.WinsWithoutStar > 0)
         {
-            broken.Add($"best 5 % ({greedy.Score(95)}) miss three stars ({facts.Score3Star})");
-        }
-        if (greedy.Score(50) >= facts.Score3Star)
-        {
-            broken.Add($"the median ({greedy.Score(50)}) reaches three stars ({facts.Score3Star})");
-        }
-        if (greedy.WinsWithoutStar > 0)
-        {
-            broken.Add($"{greedy.WinsWithoutStar} wins without a star");
-        }
-        if (facts.Type == LevelType.Obstacle
-            && (facts.Score2Star - facts.Score1Star < MoveBonus || facts.Score3Star - facts.Score2Star < MoveBonus))
-        {
-            broken.Add("stars less than a move's bonus apart");
+            broken.Add($"{newcomer.WinsWithoutStar + attentive.WinsWithoutStar} wins without a star");
         }
         return broken;
     }
 
-    /// <summary>Whether the level is at least as hard as <paramref name="before"/> (within the tolerance), by greedy win rate.</summary>
-    public static bool NotEasierThan(BotFigures level, BotFigures before) => level.WinRate <= before.WinRate + DifficultyTolerance;
+    /// <summary>How hard a level plays: the newcomer's and the attentive model's win rates together (0 to 2, higher is easier).</summary>
+    public static double Ease(BotFigures newcomer, BotFigures attentive) => newcomer.WinRate + attentive.WinRate;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
@@ -101,20 +102,23 @@ public sealed class GameObject
     /// <summary>Adds a component, after any companions its class requires that are missing.</summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    // Reading attributes costs more than the rest of adding a component; a type's companions never change.
+    private static readonly ConcurrentDictionary<Type, Type[]> s_companions = new();
+
+    private static Type[] RequiredCompanions(Type type) => s_companions.GetOrAdd(type,
+        static t => [.. t.GetCustomAttributes<RequireComponentAttribute>(true).SelectMany(r => r.Types)]);
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
         {
             throw new ArgumentException($"'{type.Name}' is not a component type that can be added.", nameof(type));
         }
-        foreach (var required in type.GetCustomAttributes<RequireComponentAttribute>(true))
+        foreach (var companion in RequiredCompanions(type))
         {
-            foreach (var companion in required.Types)
+            if (GetComponent(companion) == null)
             {
-                if (GetComponent(companion) == null)
-                {
-                    AddComponent(companion);
-                }
+                AddComponent(companion);
             }
         }
         var component = (Component)(Activator.CreateInstance(type, nonPublic: true)

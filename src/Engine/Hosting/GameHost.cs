@@ -51,7 +51,9 @@ public sealed class GameHost : IDisposable
         Log = new DebugLog(DebugLog.Process);
         MakeCurrent();
         Seed = options.Seed ?? GameRandom.NewSeed();
-        Random = new GameRandom(Seed);
+        Random = GameRandom.ForPurpose(Seed, RandomPurpose.Play);
+        EffectsRandom = GameRandom.ForPurpose(Seed, RandomPurpose.Effects);
+        SoundRandom = GameRandom.ForPurpose(Seed, RandomPurpose.Sound);
         if (options.Seed == null)
         {
             // A run that was given no seed still leaves the one it drew, so a bug report can replay it.
@@ -80,11 +82,17 @@ public sealed class GameHost : IDisposable
     /// <summary>This host's debug log (<see cref="Debug"/>): its listeners hear this host's lines alone; file and stderr are the process log's unless set here.</summary>
     public DebugLog Log { get; }
 
-    /// <summary>The seed <see cref="Random"/> started from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
+    /// <summary>The seed the three random streams derive from: the options' one, or one drawn from entropy (and logged) when they give none.</summary>
     public ulong Seed { get; }
 
-    /// <summary>The generator behind <see cref="GameRandom.Shared"/> while this host is current.</summary>
+    /// <summary>The play stream, behind <see cref="GameRandom.Shared"/> while this host is current.</summary>
     public GameRandom Random { get; internal set; }
+
+    /// <summary>The effects stream, behind <see cref="GameRandom.Effects"/>.</summary>
+    public GameRandom EffectsRandom { get; internal set; }
+
+    /// <summary>The sound stream, behind <see cref="GameRandom.Sound"/>.</summary>
+    public GameRandom SoundRandom { get; internal set; }
 
     public World World { get; }
 
@@ -92,6 +100,12 @@ public sealed class GameHost : IDisposable
     public string ContentRoot { get; }
 
     public InputFrame Input { get; } = new();
+
+    /// <summary>
+    /// Whether frames build their draw list and hand it to the backend (default true). A headless
+    /// tool that plays thousands of games nobody watches turns it off; nothing else in the frame changes.
+    /// </summary>
+    public bool Draws { get; set; } = true;
 
     /// <summary>What the last frame drew, as handed to the backend.</summary>
     public DrawList DrawList { get; } = new();
@@ -168,8 +182,11 @@ public sealed class GameHost : IDisposable
         }
         World.FlushDestroyed();
         Audio.Update();
-        _drawListBuilder.Build(World, DrawList);
-        Backend.Render(DrawList);
+        if (Draws)
+        {
+            _drawListBuilder.Build(World, DrawList);
+            Backend.Render(DrawList);
+        }
     }
 
     /// <summary>Runs frames on the backend's clock until quit is asked or the window closes; returns the exit code.</summary>

@@ -55,13 +55,42 @@ public sealed class GameRandom
     }
 
     /// <summary>
-    /// The generator the game draws from: the current host's (see <see cref="GameHost.Random"/>),
-    /// started from the seed of its options. Throws when no host is running.
+    /// The current host's stream for what the rules draw (a board's fill): started from the seed of
+    /// its options itself (see <see cref="GameHost.Random"/>). Nothing cosmetic draws from it, so a
+    /// seed and an input log replay the same play whatever the effects and sounds do. Throws when no
+    /// host is running.
     /// </summary>
     public static GameRandom Shared => Host.Random;
 
-    /// <summary>Replaces the current host's generator with a new one started from <paramref name="seed"/>.</summary>
-    public static void SeedShared(ulong seed) => Host.Random = new GameRandom(seed);
+    /// <summary>The current host's stream for visual effects (sparks and the like), apart from <see cref="Shared"/>.</summary>
+    public static GameRandom Effects => Host.EffectsRandom;
+
+    /// <summary>The current host's stream for sound picks, apart from <see cref="Shared"/> and <see cref="Effects"/>.</summary>
+    public static GameRandom Sound => Host.SoundRandom;
+
+    /// <summary>Restarts the current host's three streams from <paramref name="seed"/>, as a host started with that seed has them.</summary>
+    public static void SeedShared(ulong seed)
+    {
+        var host = Host;
+        host.Random = new GameRandom(seed);
+        host.EffectsRandom = ForPurpose(seed, RandomPurpose.Effects);
+        host.SoundRandom = ForPurpose(seed, RandomPurpose.Sound);
+    }
+
+    /// <summary>
+    /// The stream for <paramref name="purpose"/> under one seed: the play stream starts from the seed
+    /// itself, every other from a SplitMix64 output of the seed mixed with the purpose, so the streams
+    /// of one seed are unrelated and each is fixed by the seed alone.
+    /// </summary>
+    public static GameRandom ForPurpose(ulong seed, RandomPurpose purpose)
+    {
+        if (purpose == RandomPurpose.Play)
+        {
+            return new GameRandom(seed);
+        }
+        var mix = seed ^ (0xD1B54A32D192ED03UL * (ulong)purpose);
+        return new GameRandom(SplitMix64(ref mix));
+    }
 
     /// <summary>The state of the current host's generator (<see cref="State"/>): where a replay starts it again.</summary>
     public static UInt128 SharedState => Host.Random.State;

@@ -2,15 +2,12 @@ namespace Match3;
 
 public partial class GameGrid
 {
-    private const int MinRun = 3;
-    private const int MinArm = 2;
-    private const int RowExtensionMinRun = 99;
-
     private readonly FactorMasks _factorMasks;
 
     internal FactorMasks FactorMasks => _factorMasks;
-    private readonly List<GamePiece> _run = new(16);
-    private readonly List<GamePiece> _arm = new(16);
+    // Scratch cells of the rule walk.
+    private readonly List<int> _run = new(16);
+    private readonly List<int> _arm = new(16);
 
     /// <summary>The factors of the table that list both numbers, ascending; computed when walked.</summary>
     public IEnumerable<int> HaveCommonFactorNumber(int composite1, int composite2)
@@ -75,140 +72,37 @@ public partial class GameGrid
             || (piece1.Y == piece2.Y && Math.Abs(piece1.X - piece2.X) == 1);
 
     /// <summary>
-    /// The line that <paramref name="piece"/> would make standing in (newX, newY), or null: a row of
-    /// three or more (with the column arm through the cell when that has two or more), else a column
-    /// of three or more. The moved piece comes first, then each side nearest first: left, right, up, down.
+    /// The line that <paramref name="piece"/> would make standing in (newX, newY), or null, by
+    /// <see cref="LineRule"/>. The moved piece comes first, then each side nearest first: left, right, up, down.
     /// </summary>
     internal List<GamePiece>? GetMatch(GamePiece piece, int newX, int newY)
     {
-        if (piece.ColorComponent is not { } color)
+        if (piece.ColorComponent is not { } color
+            || !LineRule.Find(new GridNumbers(_pieces), _factorMasks, color._textNum, newX, newY, _run, _arm))
         {
             return null;
         }
-        var n = color._textNum;
-        WalkRun(piece, n, newX, newY, horizontal: true);
-        if (_run.Count >= MinRun)
+        var result = new List<GamePiece>(_run.Count) { piece };
+        for (var i = 1; i < _run.Count; i++)
         {
-            _arm.Clear();
-            WalkSide(_arm, n, newX, newY, 0, -1);
-            WalkSide(_arm, n, newX, newY, 0, 1);
-            var count = _run.Count + (_arm.Count >= MinArm ? _arm.Count : 0);
-            var result = new List<GamePiece>(count);
-            result.AddRange(_run);
-            if (_arm.Count >= MinArm)
-            {
-                result.AddRange(_arm);
-            }
-            return Release(result);
+            result.Add(_pieces[LineRule.X(_run[i]), LineRule.Y(_run[i])]);
         }
-        WalkRun(piece, n, newX, newY, horizontal: false);
-        if (_run.Count < MinRun)
-        {
-            _run.Clear();
-            return null;
-        }
-        var match = new List<GamePiece>(_run);
-        if (_run.Count >= RowExtensionMinRun)
-        {
-            AppendRowExtension(match, piece, n, newX, newY);
-        }
-        return Release(match);
+        _run.Clear();
+        return result;
     }
 
     /// <summary>Whether <see cref="GetMatch"/> would find a line, without building it: nothing is allocated.</summary>
     internal bool HasMatch(GamePiece piece, int newX, int newY)
-    {
-        if (piece.ColorComponent is not { } color)
-        {
-            return false;
-        }
-        var n = color._textNum;
-        WalkRun(piece, n, newX, newY, horizontal: true);
-        var found = _run.Count >= MinRun;
-        if (!found)
-        {
-            WalkRun(piece, n, newX, newY, horizontal: false);
-            found = _run.Count >= MinRun;
-        }
-        _run.Clear();
-        return found;
-    }
+        => piece.ColorComponent is { } color
+            && LineRule.Has(new GridNumbers(_pieces), _factorMasks, color._textNum, newX, newY, _run);
 
-    // The run through the cell along one axis, the moved piece first, into the scratch run.
-    private void WalkRun(GamePiece piece, int n, int x, int y, bool horizontal)
+    // The live grid as the rule reads it: a piece without a number (Empty, Bubble) ends a side.
+    private readonly struct GridNumbers(GamePiece[,] pieces) : ICellNumbers
     {
-        _run.Clear();
-        _run.Add(piece);
-        var (dx, dy) = horizontal ? (1, 0) : (0, 1);
-        WalkSide(_run, n, x, y, -dx, -dy);
-        WalkSide(_run, n, x, y, dx, dy);
-    }
+        public int Width => pieces.GetLength(0);
 
-    // The scratch lists must not keep cleared pieces alive.
-    private List<GamePiece> Release(List<GamePiece> result)
-    {
-        _run.Clear();
-        _arm.Clear();
-        return result;
-    }
+        public int Height => pieces.GetLength(1);
 
-    // The neighbour gates the side: the factors it shares with n decide how far the side reaches.
-    private void WalkSide(List<GamePiece> into, int n, int x, int y, int dx, int dy)
-    {
-        var factors = 0UL;
-        for (var d = 1; ; d++)
-        {
-            var cx = x + (dx * d);
-            var cy = y + (dy * d);
-            if (cx < 0 || cx >= xDim || cy < 0 || cy >= yDim)
-            {
-                return;
-            }
-            var p = _pieces[cx, cy];
-            if (p.ColorComponent is not { } color)
-            {
-                return;
-            }
-            var number = color._textNum;
-            if (d == 1)
-            {
-                factors = _factorMasks.Shared(number, n);
-            }
-            if (!_factorMasks.AnyDivides(factors, number) || !_factorMasks.AnyDivides(factors, n))
-            {
-                return;
-            }
-            into.Add(p);
-        }
-    }
-
-    private void AppendRowExtension(List<GamePiece> result, GamePiece piece, int n, int newX, int newY)
-    {
-        var count = result.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var tile = result[i];
-            var row = tile == piece ? newY : tile.Y;
-            _arm.Clear();
-            WalkRelated(n, newX, row, -1);
-            WalkRelated(n, newX, row, 1);
-            if (_arm.Count >= MinArm)
-            {
-                result.AddRange(_arm);
-                return;
-            }
-        }
-    }
-
-    private void WalkRelated(int n, int x, int row, int dx)
-    {
-        for (var cx = x + dx; cx >= 0 && cx < xDim; cx += dx)
-        {
-            if (_pieces[cx, row].ColorComponent is not { } color || (_factorMasks.Shared(color._textNum, n) == 0))
-            {
-                return;
-            }
-            _arm.Add(_pieces[cx, row]);
-        }
+        public int NumberAt(int x, int y) => pieces[x, y].ColorComponent is { } color ? color._textNum : LineRule.NoNumber;
     }
 }

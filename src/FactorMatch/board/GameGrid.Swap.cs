@@ -210,7 +210,7 @@ public partial class GameGrid
     /// <summary>Plays one of the match sounds, each equally likely.</summary>
     public void PlayRandomSFX()
     {
-        var i = GameRandom.Shared.Range(0, soundEffects.Count);
+        var i = GameRandom.Sound.Range(0, soundEffects.Count);
         AudioManager.Instance.PlaySFX(soundEffects[i]);
     }
 }

@@ -113,4 +113,26 @@ public class GameRandomTests
         Assert.Equal(first, Draw());
         Assert.Equal(42UL, host.Host.Seed);
     }
+
+    [Fact]
+    public void Each_purpose_has_its_own_stream_under_one_seed_and_reseeding_restarts_all_three()
+    {
+        static uint[] Draw(GameRandom r) => [r.NextUInt(), r.NextUInt(), r.NextUInt()];
+        using var host = new HeadlessHost(seed: 42);
+        var play = Draw(GameRandom.Shared);
+        var effects = Draw(GameRandom.Effects);
+        var sound = Draw(GameRandom.Sound);
+
+        // The play stream is the seed's own sequence, so seeded boards stay what they were.
+        Assert.Equal(Draw(new GameRandom(42)), play);
+        Assert.Equal(Draw(GameRandom.ForPurpose(42, RandomPurpose.Effects)), effects);
+        Assert.Equal(Draw(GameRandom.ForPurpose(42, RandomPurpose.Sound)), sound);
+        Assert.Equal(3, new HashSet<uint>([play[0], effects[0], sound[0]]).Count);
+        Assert.NotEqual(Draw(GameRandom.ForPurpose(43, RandomPurpose.Sound)), sound);
+
+        GameRandom.SeedShared(42);
+        Assert.Equal(sound, Draw(GameRandom.Sound));
+        Assert.Equal(play, Draw(GameRandom.Shared));
+        Assert.Equal(effects, Draw(GameRandom.Effects));
+    }
 }

@@ -35,9 +35,6 @@ public partial class BoardFeedback
     private int _nextBeam;
     private readonly string?[] _scoreLabels = new string?[1001];
 
-    // Its own sequence: sparks must not draw from the board's generator, or effects would change the tiles that fall.
-    private readonly GameRandom _rng = new(0x5EED5);
-
     /// <summary>Score pop-ups on screen now; for tests.</summary>
     internal int PopupsShowing
     {
@@ -186,7 +183,8 @@ public partial class BoardFeedback
         }
     }
 
-    private float Random01() => _rng.NextUInt() / (float)uint.MaxValue;
+    // The effects stream: a spark that drew from the play stream would change the tiles that fall.
+    private static float Random01() => GameRandom.Effects.NextUInt() / (float)uint.MaxValue;
 
     private string ScoreLabel(int score)
     {

@@ -55,7 +55,7 @@ public partial class BoardFeedback
                 _idle = 0f;
                 return;
             }
-            _hint = _swaps[_rng.Range(0, count)];
+            _hint = _swaps[GameRandom.Effects.Range(0, count)];
             _swaps.Clear();
             _hinting = true;
             _hintAge = 0f;
