@@ -26,10 +26,13 @@ internal static class BenchChild
     }
 
     /// <summary>The child's <c>name value</c> lines as numbers by name.</summary>
-    public static Dictionary<string, double> Figures(params string[] args)
+    public static Dictionary<string, double> Figures(params string[] args) => Parse(Run(args));
+
+    /// <summary>A child's output's <c>name value</c> lines as numbers by name.</summary>
+    public static Dictionary<string, double> Parse(string output)
     {
         var figures = new Dictionary<string, double>();
-        foreach (var line in Run(args).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var parts = line.Split(' ');
             if (parts.Length == 2 && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var value))

@@ -20,8 +20,10 @@ internal static class Program
                 return ReliabilityBench.Run();
             case "render":
                 return RenderBench.Run(args);
+            case "replay":
+                return ReplayBench.Run();
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|level|render|shell|reliability");
+                Console.Error.WriteLine("usage: FactorMatch.Bench core|board|level|render|replay|shell|reliability");
                 return 2;
         }
     }

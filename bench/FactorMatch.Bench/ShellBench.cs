@@ -9,6 +9,10 @@ internal static class ShellBench
         {
             return ShellLaunchBench.RunChild(args[1]);
         }
+        if (args.Length > 1 && args[1] == "aot")
+        {
+            return ShellAotLaunchBench.Print();
+        }
         ShellScreensBench.Print();
         return ShellLaunchBench.Print();
     }

@@ -85,6 +85,18 @@ public static unsafe class DisplayCheck
         return null;
     }
 
+    /// <summary>The connection the last successful check keeps open (0 when none), for other questions put before the window opens.</summary>
+    internal static nint HeldConnection
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return s_held;
+            }
+        }
+    }
+
     /// <summary>Closes the connection the last successful check kept open; call once the window is open.</summary>
     public static void Release()
     {

@@ -22,6 +22,7 @@ internal sealed class RaylibFontFace : IDisposable
     // every frame (a panel popping in, a tile clearing) draws from the ladder above meanwhile and
     // builds nothing.
     private const int MinExact = 8;
+    private const int MaxExactPixels = 256;
     private const int MaxExact = 24;
     private readonly Dictionary<int, Exact> _exact = [];
     private HashSet<int> _askedBefore = [];
@@ -88,7 +89,7 @@ internal sealed class RaylibFontFace : IDisposable
     public RlFont ForPixels(float pixels)
     {
         var px = (int)MathF.Round(pixels);
-        if (IsLoaded && px >= MinExact && px <= s_sizes[^1])
+        if (IsLoaded && px >= MinExact && px <= MaxExactPixels)
         {
             var atRest = _askedBefore.Contains(px);
             _asked.Add(px);

@@ -25,14 +25,16 @@ internal static class CommandLine
                                window at its own speed; F speeds it up (2x, 4x, 8x, then 1x again)
           --verify             with --replay: play it headless as fast as it runs, print every move's board
                                hash and the final score, moves and stars; exit 0 when they match the recording
+          --version            print the version and exit
           --help               show this text
         Every flag takes its value as --flag VALUE or --flag=VALUE.
 
         keys: F11 or Alt+Enter switch fullscreen; Escape goes back.
 
-        exit codes: 0 done; 2 bad command line; 3 no display; 4 unknown scene;
-          5 data folder unusable; 6 damaged install (a broken content file); 7 screenshot not written;
-          9 the replay does not match its recording
+        exit codes: 0 done; 2 bad command line; 3 no display or no OpenGL 3.3; 4 unknown scene;
+          5 data folder unusable; 6 damaged install (a broken content file or a missing library);
+          7 screenshot not written; 9 the replay does not match its recording;
+          10 the game stopped on an error of its own (the log has the details)
         """;
 
     /// <summary>The scene names in order, a run of three or more numbered alike (Level1, Level2, ...) written as its ends: "Level1 to Level30".</summary>
@@ -77,6 +79,11 @@ internal static class CommandLine
                 options = options with { Help = true };
                 continue;
             }
+            if (arg == "--version")
+            {
+                options = options with { Version = true };
+                continue;
+            }
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 throw new ArgumentException($"unexpected argument '{arg}' (flags start with --)");
@@ -88,7 +95,7 @@ internal static class CommandLine
                 options = options with { Verify = true };
                 continue;
             }
-            if (flag is "--help" or "--verify")
+            if (flag is "--help" or "--verify" or "--version")
             {
                 throw new ArgumentException($"{flag} takes no value");
             }

@@ -21,4 +21,6 @@ internal sealed record LaunchOptions
     public bool Verify { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 }

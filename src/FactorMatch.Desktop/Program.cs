@@ -15,10 +15,12 @@ internal static class Program
     internal const int ExitDamagedInstall = 6;
     internal const int ExitScreenshotNotWritten = 7;
     internal const int ExitReplayMismatch = ReplayRun.ExitMismatch;
+    internal const int ExitInternalError = 10;
 
     private static int Main(string[] args)
     {
         ForgivingConsoleWriter.Install();
+        CrashReport.Install(Console.Error);
         LaunchOptions launch;
         try
         {
@@ -28,6 +30,11 @@ internal static class Program
         {
             Console.Error.WriteLine($"{e.Message} (--help lists the flags)");
             return ExitBadCommandLine;
+        }
+        if (launch.Version)
+        {
+            Console.Out.WriteLine($"FactorMatch {GameIdentity.Version}");
+            return 0;
         }
         // Reading the game's options also loads the game's library, whose component types the scenes name.
         var options = GameSetUp.Options(seed: launch.Seed);
@@ -93,8 +100,13 @@ internal static class Program
             Console.Error.WriteLine(reason);
             return ExitNoDisplay;
         }
+        if (StartChecks.Run(new MachineChecks(), Console.Error) is { } unable)
+        {
+            return unable;
+        }
         Debug.KeepPreviousLog(dataFolder);
         Debug.OpenLogFile(dataFolder);
+        Debug.LogInfoToFile(Debug.StartLine($"FactorMatch {GameIdentity.Version}"));
         // The run's first log line names its seed, so a bug report carries what replays the run.
         options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
         Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
@@ -112,9 +124,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            // Keep the reason in the log file the player can send us, then fail as loudly as before.
-            Debug.LogError($"the game stopped on an error: {e}");
-            throw;
+            return CrashReport.Report(e, Console.Error);
         }
         finally
         {
@@ -124,9 +134,19 @@ internal static class Program
 
     private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
     {
-        // A screenshot shows the default window, whatever the player left.
-        var window = WindowState.Load(launch.Screenshot == null ? dataFolder : null);
-        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement);
+        var window = WindowState.Load(dataFolder);
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The checks above passed, yet the window layer refused: the same failure for the player.
+            PlayerMessage.Show(Console.Error, $"The window could not open: {Debug.ToOneLine(e.Message)}");
+            return ExitNoDisplay;
+        }
+        using var owned = backend;
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
@@ -179,7 +199,7 @@ internal static class Program
         ReplayPlayback playback;
         try
         {
-            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame);
+            playback = ReplayPlayback.Start(host, replay, log, host.RunFrame, launch.Replay);
         }
         catch (InvalidDataException e)
         {

@@ -58,6 +58,33 @@ public sealed class ContentDamageTests
         Assert.True(faults.Count == 0, $"{faults.Count} of {damages} damaged files went wrong:\n" + string.Join('\n', faults));
     }
 
+    [Fact]
+    public void A_level_button_that_points_at_its_own_holder_is_refused_with_the_scene_and_the_place()
+    {
+        _ = typeof(Match3.GameGrid).Assembly;
+        using var copy = new ScratchFolder("fm-content-");
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy.Path, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var stage = Path.Combine(copy.Path, "Scenes", "Stage_1.scene");
+        var text = File.ReadAllText(stage);
+        const string FirstButton = "{ \"gameObject\": { \"ref\": \"Level1\" }";
+        Assert.Contains(FirstButton, text, StringComparison.Ordinal);
+        File.WriteAllText(stage, text.Replace(FirstButton, "{ \"gameObject\": { \"ref\": \".\" }", StringComparison.Ordinal));
+        using var host = new HeadlessHost(copy.Path);
+        host.MakeCurrent();
+
+        var e = Assert.Throws<DataException>(() => SceneManager.LoadScene("Stage_1"));
+
+        Assert.Equal("Scenes/Stage_1.scene", e.Key);
+        Assert.EndsWith(".buttons[0].gameObject.ref", e.JsonPath, StringComparison.Ordinal);
+        Assert.Equal("the object at ref '.' has no child 'star1' (it needs star1, star2, star3)", e.Problem);
+    }
+
     /// <summary>Null when the load failed as it should; otherwise what went wrong.</summary>
     private static string? Try(string root, ContentDamage damage)
     {
@@ -76,6 +103,11 @@ public sealed class ContentDamageTests
                 if (!e.Message.Contains(damage.Key, StringComparison.Ordinal))
                 {
                     return "the error does not name the file: " + e.Message;
+                }
+                // A data file's damage is named by its place in the file too ("(top)" for the whole file).
+                if (damage.Bytes != null && ContentDamage.IsJson(damage.Key) && e is not DataException)
+                {
+                    return "the error names no JSON path: " + e.Message;
                 }
                 if (damage.MustName != null && !e.Message.Contains(damage.MustName, StringComparison.Ordinal))
                 {

@@ -61,9 +61,17 @@ internal sealed class AssetStore(string contentRoot)
         try
         {
             var text = ReadText(key);
-            var compiled = key.EndsWith(".scene", StringComparison.Ordinal)
-                ? TemplateCompiler.CompileScene(key, text, this, compiling)
-                : TemplateCompiler.CompileTemplate(key, text, this, compiling, row);
+            CompiledTemplate compiled;
+            if (key.EndsWith(".scene", StringComparison.Ordinal))
+            {
+                // A scene is never instanced inside another file: what it leaves unset stays unset.
+                compiled = TemplateCompiler.CompileScene(key, text, this, compiling);
+                compiled.CheckRequired();
+            }
+            else
+            {
+                compiled = TemplateCompiler.CompileTemplate(key, text, this, compiling, row);
+            }
             return row != null && compiled.ReadsHandedRow ? compiled : _compiled.GetOrAdd(key, compiled);
         }
         finally
@@ -107,6 +115,7 @@ internal sealed class AssetStore(string contentRoot)
             if (type == typeof(Template))
             {
                 var compiled = Compiled(key, []);
+                compiled.CheckRequired();
                 if (deps != null)
                 {
                     seen ??= [key];

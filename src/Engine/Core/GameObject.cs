@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Engine;
 
@@ -100,29 +98,44 @@ public sealed class GameObject
     }
 
     /// <summary>Adds a component, after any companions its class requires that are missing.</summary>
-    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component, new()
+    {
+        CheckAddable(typeof(T));
+        AddCompanions(typeof(T));
+        return (T)Attach(new T());
+    }
 
-    // Reading attributes costs more than the rest of adding a component; a type's companions never change.
-    private static readonly ConcurrentDictionary<Type, Type[]> s_companions = new();
-
-    private static Type[] RequiredCompanions(Type type) => s_companions.GetOrAdd(type,
-        static t => [.. t.GetCustomAttributes<RequireComponentAttribute>(true).SelectMany(r => r.Types)]);
-
+    /// <summary>Adds a component of a type the build registered (see <see cref="DataRegistry"/>), after its missing companions.</summary>
     public Component AddComponent(Type type)
+    {
+        CheckAddable(type);
+        var create = DataRegistry.Find(type)?.Create
+            ?? throw new ArgumentException($"'{type.Name}' is not a component type the build registered: a private nested class is not; make it internal.", nameof(type));
+        AddCompanions(type);
+        return Attach((Component)create());
+    }
+
+    private static void CheckAddable(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
         {
             throw new ArgumentException($"'{type.Name}' is not a component type that can be added.", nameof(type));
         }
-        foreach (var companion in RequiredCompanions(type))
+    }
+
+    private void AddCompanions(Type type)
+    {
+        foreach (var companion in ComponentTraits.Companions(type))
         {
             if (GetComponent(companion) == null)
             {
                 AddComponent(companion);
             }
         }
-        var component = (Component)(Activator.CreateInstance(type, nonPublic: true)
-            ?? throw new InvalidOperationException($"Cannot create '{type.Name}'."));
+    }
+
+    private Component Attach(Component component)
+    {
         component.gameObject = this;
         _components.Add(component);
         world.OnComponentAdded(component);

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
@@ -10,7 +9,6 @@ namespace Engine;
 /// </summary>
 public sealed class World
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
 
     private readonly List<Component> _updatables = new(1024);
     private readonly List<Component> _startQueue = new(256);
@@ -94,7 +92,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (HasUpdate(c.GetType()))
+        if (ComponentTraits.HasUpdate(c))
         {
             _updatables.Add(c);
         }
@@ -104,11 +102,6 @@ public sealed class World
         }
     }
 
-    private static bool HasUpdate(Type type) => s_hasUpdate.GetOrAdd(type, static t =>
-    {
-        var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    });
 
     private void Wake(Component c)
     {

@@ -22,6 +22,8 @@ internal sealed class CompiledTemplate
         }
     }
 
+    private bool _checked;
+
     public string Key { get; }
 
     public NodePlan[] Nodes { get; }
@@ -35,6 +37,35 @@ internal sealed class CompiledTemplate
 
     /// <summary>Whether the file read the table row it was handed (or its own default row): it is then compiled per row, not shared.</summary>
     public bool ReadsHandedRow { get; init; }
+
+    /// <summary>
+    /// Fails, naming this file, the place and the field, when a component leaves a
+    /// <see cref="RequiredAttribute"/> field unset. A template instanced inside another may leave
+    /// one for the instancing file to set, so this runs only on a file built on its own.
+    /// </summary>
+    public void CheckRequired()
+    {
+        if (_checked)
+        {
+            return;
+        }
+        foreach (var node in Nodes)
+        {
+            foreach (var c in node.components)
+            {
+                foreach (var member in DataMember.Of(c.type).Values)
+                {
+                    if (member.Required && !c.fields.Exists(f => f.member == member && f.value != ConstantPlan.Null))
+                    {
+                        throw c.InstancePath == null
+                            ? new DataException(Key, c.Path, $"required field '{member.Name}' of {c.type.Name} is not set")
+                            : new DataException(Key, c.InstancePath, $"required field '{member.Name}' of {c.type.Name} (at {c.File}: {c.Path}) is not set; set it in an override");
+                    }
+                }
+            }
+        }
+        _checked = true;
+    }
 
     /// <summary>
     /// Makes the objects, adds the components, then sets every member. Waking is the caller's: call it
@@ -123,25 +154,35 @@ internal sealed class NodePlan
     public TransformPlan transform;
     public List<ComponentPlan> components = [];
 
-    /// <summary>A copy shifted by <paramref name="offset"/> nodes, for expanding a nested template.</summary>
-    public NodePlan Shifted(int offset) => new()
+    /// <summary>A copy shifted by <paramref name="offset"/> nodes, for expanding a nested template at <paramref name="instancePath"/> of the file that instances it.</summary>
+    public NodePlan Shifted(int offset, string instancePath) => new()
     {
         name = name,
         parent = parent < 0 ? -1 : parent + offset,
         active = active,
         isUI = isUI,
         transform = transform,
-        components = components.ConvertAll(c => c.Shifted(offset)),
+        components = components.ConvertAll(c => c.Shifted(offset, instancePath)),
     };
 }
 
-internal sealed class ComponentPlan(Type type)
+/// <param name="type">The component class.</param>
+/// <param name="file">The file the component is written in.</param>
+/// <param name="path">Its JSON path in that file.</param>
+internal sealed class ComponentPlan(Type type, string file, string path)
 {
     public Type type = type;
     public List<FieldPlan> fields = [];
 
-    public ComponentPlan Shifted(int offset)
-        => new(type) { fields = fields.ConvertAll(f => f with { baseIndex = f.baseIndex + offset }) };
+    public string File { get; } = file;
+
+    public string Path { get; } = path;
+
+    /// <summary>Where the outermost file reached so far instances the template the component comes from; null when written there.</summary>
+    public string? InstancePath { get; private init; }
+
+    public ComponentPlan Shifted(int offset, string instancePath)
+        => new(type, File, Path) { fields = fields.ConvertAll(f => f with { baseIndex = f.baseIndex + offset }), InstancePath = instancePath };
 }
 
 internal readonly record struct FieldPlan(DataMember member, ValuePlan value, int baseIndex);

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -31,31 +29,34 @@ internal sealed class MethodBinder(JsonRead json, List<NodePlan> nodes)
     }
 
     /// <summary>With an argument the one-string overload is preferred; without one the overload taking the event's value, then the parameterless one.</summary>
-    private MethodInfo? Method(Type type, string name, bool hasArg, Type? valueType, string path)
+    private DataMethod? Method(Type type, string name, bool hasArg, Type? valueType, string path)
     {
-        MethodInfo? none = null;
-        MethodInfo? oneString = null;
-        MethodInfo? oneValue = null;
+        DataMethod? none = null;
+        DataMethod? oneString = null;
+        DataMethod? oneValue = null;
         var exists = false;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        for (var entry = DataRegistry.Find(type); entry != null; entry = entry.BaseType is { } b ? DataRegistry.Find(b) : null)
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var m in entry.DeclaredMethods)
             {
-                if (m.Name != name || m.IsGenericMethodDefinition)
+                if (m.Name != name)
                 {
                     continue;
                 }
                 exists = true;
-                var ps = m.GetParameters();
-                if (ps.Length == 0)
+                if (!m.Callable)
+                {
+                    continue;
+                }
+                if (m.Parameter == null)
                 {
                     none ??= m;
                 }
-                else if (ps.Length == 1 && ps[0].ParameterType == typeof(string))
+                else if (m.Parameter == typeof(string))
                 {
                     oneString ??= m;
                 }
-                else if (ps.Length == 1 && ps[0].ParameterType == valueType)
+                else if (m.Parameter == valueType)
                 {
                     oneValue ??= m;
                 }

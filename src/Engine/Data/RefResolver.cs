@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -75,14 +73,11 @@ internal sealed class RefResolver(JsonRead json, List<NodePlan> nodes)
 
     private static bool Requires(Type component, Type wanted)
     {
-        foreach (var required in component.GetCustomAttributes<RequireComponentAttribute>(true))
+        foreach (var companion in ComponentTraits.Companions(component))
         {
-            foreach (var companion in required.Types)
+            if (wanted.IsAssignableFrom(companion) || Requires(companion, wanted))
             {
-                if (wanted.IsAssignableFrom(companion) || Requires(companion, wanted))
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;

@@ -268,7 +268,7 @@ internal sealed class TemplateCompiler
         var offset = _nodes.Count;
         foreach (var n in nested.Nodes)
         {
-            _nodes.Add(n.Shifted(offset));
+            _nodes.Add(n.Shifted(offset, path));
         }
         _nodes[offset].parent = parent;
         _assets.UnionWith(nested.Assets);
@@ -317,7 +317,7 @@ internal sealed class TemplateCompiler
     {
         var typeName = _json.String(o["type"] ?? throw _json.Error(JsonRead.Join(path, "type"), "expected the component's \"type\""), JsonRead.Join(path, "type"));
         var type = ComponentTypes.Find(typeName, out var problem) ?? throw _json.Error(JsonRead.Join(path, "type"), problem!);
-        var plan = new ComponentPlan(type);
+        var plan = new ComponentPlan(type, _json.Key, path);
         foreach (var (fieldName, value) in o)
         {
             if (fieldName == "type")

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 
 namespace Engine;
@@ -32,13 +31,14 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         => DataMember.Of(type).TryGetValue(name, out var m) ? m : throw json.Error(path, $"unknown field '{name}' on {type.Name} (fields: {DataMember.List(type)})");
 
     /// <summary><paramref name="n"/> as the value of <paramref name="member"/>; <paramref name="holder"/> is the node relative refs start from.</summary>
-    public ValuePlan Value(JsonNode? n, DataMember member, string path, int holder) => Value(n, member.Type, path, holder, member.Nullability);
+    public ValuePlan Value(JsonNode? n, DataMember member, string path, int holder)
+        => Value(n, member.Type, path, holder, member.Nullness, member.ItemNullness, member.RequiredChildren);
 
     /// <summary>
     /// A null is refused for a value type and for a string, array, list or record declared not to
     /// take one; refs, assets and events take null as "none".
     /// </summary>
-    private ValuePlan Value(JsonNode? n, Type t, string path, int holder, NullabilityInfo? nullability)
+    private ValuePlan Value(JsonNode? n, Type t, string path, int holder, DataNullness nullness, DataNullness items, string[]? children = null)
     {
         if (t == typeof(GameEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>)))
         {
@@ -46,7 +46,7 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         }
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
         {
-            return n == null ? ConstantPlan.Null : Ref(n, t, path, holder);
+            return n == null ? ConstantPlan.Null : Ref(n, t, path, holder, children);
         }
         if (AssetStore.IsAssetType(t))
         {
@@ -54,7 +54,7 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         }
         if (n == null)
         {
-            var takesNull = t.IsValueType ? Nullable.GetUnderlyingType(t) != null : nullability?.WriteState != NullabilityState.NotNull;
+            var takesNull = t.IsValueType ? Nullable.GetUnderlyingType(t) != null : nullness != DataNullness.NotNull;
             return takesNull ? ConstantPlan.Null : throw json.Error(path, $"expected {Describe(t)}, found null");
         }
         t = Nullable.GetUnderlyingType(t) ?? t;
@@ -66,23 +66,23 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
         {
             return new ConstantPlan(json.Enum(n, t, path));
         }
-        if (t.IsArray && t.GetArrayRank() == 1)
+        if (t.IsArray && t.GetArrayRank() == 1 && DataRegistry.ArrayMaker(t) is { } makeArray)
         {
-            return new ArrayPlan(t.GetElementType()!, Items(n, t.GetElementType()!, path, holder, nullability?.ElementType));
+            return new ArrayPlan(makeArray, Items(n, t.GetElementType()!, path, holder, items));
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && DataRegistry.Maker(t) is { } makeList)
         {
-            return new ListPlan(t, Items(n, t.GetGenericArguments()[0], path, holder, nullability?.GenericTypeArguments[0]));
+            return new ListPlan(makeList, Items(n, t.GetGenericArguments()[0], path, holder, items));
         }
-        if (t.IsPrimitive || t.IsAbstract || t.IsInterface || t.IsPointer || typeof(Delegate).IsAssignableFrom(t)
-            || (!t.IsValueType && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null))
+        // The build lists every type a data member holds; one it could not make is not data.
+        if (t.IsArray || t.IsGenericType || DataRegistry.Find(t) is not { IsComponent: false, Create: { } make })
         {
             throw json.Error(path, $"fields of type {t.Name} cannot be set from data");
         }
-        return Record(json.Object(n, path), t, path, holder);
+        return Record(json.Object(n, path), t, make, path, holder);
     }
 
-    private ObjectPlan Record(JsonObject o, Type t, string path, int holder)
+    private ObjectPlan Record(JsonObject o, Type t, Func<object> make, string path, int holder)
     {
         var members = new List<DataMember>();
         var values = new List<ValuePlan>();
@@ -92,16 +92,16 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
             members.Add(member);
             values.Add(Value(value, member, JsonRead.Join(path, name), holder));
         }
-        return new ObjectPlan(t, [.. members], [.. values]);
+        return new ObjectPlan(make, [.. members], [.. values]);
     }
 
-    private ValuePlan[] Items(JsonNode n, Type element, string path, int holder, NullabilityInfo? nullability)
+    private ValuePlan[] Items(JsonNode n, Type element, string path, int holder, DataNullness nullness)
     {
         var a = json.Array(n, path);
         var items = new ValuePlan[a.Count];
         for (var i = 0; i < a.Count; i++)
         {
-            items[i] = Value(a[i], element, JsonRead.Index(path, i), holder, nullability);
+            items[i] = Value(a[i], element, JsonRead.Index(path, i), holder, nullness, DataNullness.Unknown);
         }
         return items;
     }
@@ -131,7 +131,7 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
     }
 
     /// <summary><c>{ "ref": path }</c> or <c>{ "ref": path, "component": "Type" }</c>; resolved by a fix-up.</summary>
-    private RefPlan Ref(JsonNode n, Type fieldType, string path, int holder)
+    private RefPlan Ref(JsonNode n, Type fieldType, string path, int holder, string[]? children = null)
     {
         var o = json.Object(n, path);
         json.OnlyMembers(o, path, "a reference", "ref", "component");
@@ -162,12 +162,20 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
             {
                 throw json.Error(rpath, $"no {ct.Name} on the object at ref '{refPath}'");
             }
+            foreach (var child in children ?? [])
+            {
+                if (refs.Find(child, plan.node) < 0)
+                {
+                    throw json.Error(rpath, $"the object at ref '{refPath}' has no child '{child}' (it needs {string.Join(", ", children!)})");
+                }
+            }
         });
         return plan;
     }
 
     private EventPlan Event(JsonNode? n, Type eventType, string path, int holder)
     {
+        var make = DataRegistry.Maker(eventType) ?? throw json.Error(path, $"fields of type {eventType.Name} cannot be set from data");
         var list = json.Array(n, path);
         var calls = new CallPlan[list.Count];
         for (var i = 0; i < list.Count; i++)
@@ -192,6 +200,6 @@ internal sealed class ValueConverter(JsonRead json, AssetStore store, RefResolve
             // Runs after the target's own fix-up, which resolved its node.
             fixups.Add(() => methods.Bind(call, method, mpath));
         }
-        return new EventPlan(eventType, calls);
+        return new EventPlan(make, calls);
     }
 }

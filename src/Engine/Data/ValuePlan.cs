@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace Engine;
 
@@ -26,11 +25,11 @@ internal sealed class ConstantPlan(object? value) : ValuePlan
     public override object? Create(GameObject[] objects, int baseIndex) => value;
 }
 
-internal sealed class ArrayPlan(Type elementType, ValuePlan[] items) : ValuePlan
+internal sealed class ArrayPlan(Func<int, Array> make, ValuePlan[] items) : ValuePlan
 {
     public override object? Create(GameObject[] objects, int baseIndex)
     {
-        var array = Array.CreateInstance(elementType, items.Length);
+        var array = make(items.Length);
         for (var i = 0; i < items.Length; i++)
         {
             array.SetValue(items[i].Create(objects, baseIndex), i);
@@ -39,11 +38,11 @@ internal sealed class ArrayPlan(Type elementType, ValuePlan[] items) : ValuePlan
     }
 }
 
-internal sealed class ListPlan(Type listType, ValuePlan[] items) : ValuePlan
+internal sealed class ListPlan(Func<object> make, ValuePlan[] items) : ValuePlan
 {
     public override object? Create(GameObject[] objects, int baseIndex)
     {
-        var list = (IList)Activator.CreateInstance(listType)!;
+        var list = (IList)make();
         for (var i = 0; i < items.Length; i++)
         {
             list.Add(items[i].Create(objects, baseIndex));
@@ -53,11 +52,11 @@ internal sealed class ListPlan(Type listType, ValuePlan[] items) : ValuePlan
 }
 
 /// <summary>A plain class, record or struct made with its parameterless constructor, then given its members.</summary>
-internal sealed class ObjectPlan(Type type, DataMember[] members, ValuePlan[] values) : ValuePlan
+internal sealed class ObjectPlan(Func<object> make, DataMember[] members, ValuePlan[] values) : ValuePlan
 {
     public override object? Create(GameObject[] objects, int baseIndex)
     {
-        var obj = Activator.CreateInstance(type, nonPublic: true)!;
+        var obj = make();
         for (var i = 0; i < members.Length; i++)
         {
             values[i].Assign(obj, members[i], objects, baseIndex);
@@ -86,11 +85,11 @@ internal sealed class AssetPlan(string key, Type type) : ValuePlan
 }
 
 /// <summary>Persistent calls added to a <see cref="GameEvent"/> or <see cref="GameEvent{T}"/> member.</summary>
-internal sealed class EventPlan(Type eventType, CallPlan[] calls) : ValuePlan
+internal sealed class EventPlan(Func<object> make, CallPlan[] calls) : ValuePlan
 {
     public override object? Create(GameObject[] objects, int baseIndex)
     {
-        var e = Activator.CreateInstance(eventType)!;
+        var e = make();
         AddCalls(e, objects, baseIndex);
         return e;
     }
@@ -100,7 +99,7 @@ internal sealed class EventPlan(Type eventType, CallPlan[] calls) : ValuePlan
         var e = member.Get(target);
         if (e == null)
         {
-            e = Activator.CreateInstance(eventType)!;
+            e = make();
             member.Set(target, e);
         }
         AddCalls(e, objects, baseIndex);
@@ -119,7 +118,7 @@ internal sealed class EventPlan(Type eventType, CallPlan[] calls) : ValuePlan
 /// <summary>One persistent call: the target is resolved once the whole file is read.</summary>
 internal sealed class CallPlan(RefPlan target, string? arg, Type? valueType)
 {
-    public MethodInfo method = null!;
+    public DataMethod method = null!;
 
     public RefPlan Target { get; } = target;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -86,27 +84,26 @@ public class GameEvent<T> : IPersistentCallTarget
 /// </summary>
 public sealed class PersistentCall
 {
-    private readonly object?[]? _args;
+    private readonly string? _arg;
     private readonly bool _takesValue;
 
-    public PersistentCall(Component target, MethodInfo method, string? arg)
+    public PersistentCall(Component target, DataMethod method, string? arg)
     {
         Target = target;
         Method = method;
-        var parameters = method.GetParameters();
-        _args = parameters.Length == 0 ? null : [arg];
-        _takesValue = parameters.Length == 1 && arg == null && parameters[0].ParameterType != typeof(string);
+        _arg = arg;
+        _takesValue = method.Parameter != null && arg == null && method.Parameter != typeof(string);
     }
 
     public Component Target { get; }
 
-    public MethodInfo Method { get; }
+    public DataMethod Method { get; }
 
     public void Invoke()
     {
         if (Target.IsAlive)
         {
-            Method.Invoke(Target, _args);
+            Method.Invoke(Target, _arg);
         }
     }
 
@@ -119,8 +116,7 @@ public sealed class PersistentCall
         }
         else if (Target.IsAlive)
         {
-            _args![0] = value;
-            Method.Invoke(Target, _args);
+            Method.Invoke(Target, value);
         }
     }
 }

@@ -10,20 +10,26 @@ namespace Engine;
 /// </summary>
 public sealed class InputAction
 {
-    private readonly int[] _controls;
-    private readonly bool[] _held;
+    private readonly (InputBinding binding, int[] controls)[] _bindings;
+    private readonly InputBinding[] _bindingList;
+    private int[] _controls = [];
+    private bool[] _held = [];
     private int _heldCount;
     private bool _enabled;
     private InputActionRouter? _router;
 
-    internal InputAction(string name, InputActionType type, InputActionMap actionMap, int[] controls)
+    internal InputAction(string name, InputActionType type, InputActionMap actionMap, (InputBinding binding, int[] controls)[] bindings)
     {
         this.name = name;
         this.type = type;
         this.actionMap = actionMap;
-        _controls = controls;
-        _held = new bool[controls.Length];
+        _bindings = bindings;
+        _bindingList = Array.ConvertAll(bindings, b => b.binding);
+        Refilter(null, null);
     }
+
+    /// <summary>The action's bindings as its definition wrote them, whether the asset's mask and device list let them through or not.</summary>
+    public IReadOnlyList<InputBinding> bindings => _bindingList;
 
     /// <summary>Raised when a press begins, with phase <see cref="InputActionPhase.Started"/>.</summary>
     public event Action<CallbackContext>? started;
@@ -59,8 +65,10 @@ public sealed class InputAction
     /// already held at this moment counts only after it is released and pressed again. Does nothing
     /// when already enabled.
     /// </summary>
+    /// <exception cref="ObjectDisposedException">The asset was disposed.</exception>
     public void Enable()
     {
+        ObjectDisposedException.ThrowIf(actionMap.asset.disposed, actionMap.asset);
         if (_enabled)
         {
             return;
@@ -103,6 +111,63 @@ public sealed class InputAction
     }
 
     public override string ToString() => actionMap.name + "/" + name;
+
+    /// <summary>
+    /// Hears from now on only the controls of bindings that pass <paramref name="mask"/> (all when
+    /// null) on <paramref name="devices"/> (all when null). A press under way is cancelled first:
+    /// the controls it was held by may be gone.
+    /// </summary>
+    internal void Refilter(InputBinding? mask, IReadOnlyList<InputDevice>? devices)
+    {
+        if (_heldCount > 0)
+        {
+            ClearHeld();
+            phase = InputActionPhase.Canceled;
+            canceled?.Invoke(new CallbackContext(this, InputActionPhase.Canceled, false));
+            phase = _enabled ? InputActionPhase.Waiting : InputActionPhase.Disabled;
+        }
+
+        var active = new List<int>();
+        foreach (var (binding, controls) in _bindings)
+        {
+            if (mask is { } m && !m.Matches(binding))
+            {
+                continue;
+            }
+
+            foreach (int control in controls)
+            {
+                if (!active.Contains(control) && (devices == null || OnDevice(devices, control)))
+                {
+                    active.Add(control);
+                }
+            }
+        }
+
+        _controls = [.. active];
+        _held = new bool[_controls.Length];
+    }
+
+    private static bool OnDevice(IReadOnlyList<InputDevice> devices, int control)
+    {
+        foreach (var device in devices)
+        {
+            if (device.id == InputControls.DeviceOf(control))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Drops every receiver; for a disposed asset, which must not keep them alive.</summary>
+    internal void ForgetReceivers()
+    {
+        started = null;
+        performed = null;
+        canceled = null;
+    }
 
     /// <summary>Disables without raising anything; for <see cref="InputSystem.Reset"/>.</summary>
     internal void DisableSilently()

@@ -13,13 +13,19 @@ namespace Engine;
 /// <c>Back</c> (Escape, mouse back button), <c>Submit</c> (Enter) and <c>PrimaryAction</c> (left
 /// mouse button). Names compare case-insensitively. Every action starts disabled.
 /// The members of the common action file form are accepted beside these: "id",
-/// "expectedControlType", "groups" and binding "name" as free strings, "controlSchemes" as an
-/// empty array, and "processors", "interactions", "initialStateCheck", "isComposite" and
-/// "isPartOfComposite" only with "" or false, since nothing here would act on another value.
+/// "expectedControlType", "groups" and binding "name" as free strings, "controlSchemes" as a list
+/// of schemes (name, bindingGroup, devices), and "processors", "interactions", "initialStateCheck",
+/// "isComposite" and "isPartOfComposite" only with "" or false, since nothing here would act on
+/// another value. The actions of an asset can be narrowed to some bindings
+/// (<see cref="bindingMask"/>, for example one control scheme's group) and to some devices
+/// (<see cref="devices"/>); enumerating the asset gives its actions, map by map.
 /// </summary>
-public sealed class InputActionAsset
+public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 {
     private InputActionMap[] _maps = [];
+    private InputControlScheme[] _schemes = [];
+    private InputBinding? _bindingMask;
+    private IReadOnlyList<InputDevice>? _devices;
 
     internal InputActionAsset(string name) => this.name = name;
 
@@ -95,8 +101,10 @@ public sealed class InputActionAsset
     }
 
     /// <summary>Enables every action of every map, in order.</summary>
+    /// <exception cref="ObjectDisposedException">The asset was disposed.</exception>
     public void Enable()
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         foreach (var map in _maps)
         {
             map.Enable();
@@ -112,7 +120,85 @@ public sealed class InputActionAsset
         }
     }
 
+    /// <summary>The control schemes of the definition, in order.</summary>
+    public IReadOnlyList<InputControlScheme> controlSchemes => _schemes;
+
+    /// <summary>
+    /// Only bindings that pass this mask (<see cref="InputBinding.Matches"/>) reach the actions; null
+    /// lets every binding through. Setting it cancels presses under way.
+    /// </summary>
+    public InputBinding? bindingMask
+    {
+        get => _bindingMask;
+        set
+        {
+            _bindingMask = value;
+            Refilter();
+        }
+    }
+
+    /// <summary>
+    /// Only controls of these devices reach the actions; null lets every device through. The list
+    /// is copied. Setting it cancels presses under way.
+    /// </summary>
+    public IReadOnlyList<InputDevice>? devices
+    {
+        get => _devices;
+        set
+        {
+            _devices = value == null ? null : [.. value];
+            Refilter();
+        }
+    }
+
+    /// <summary>True once disposed: the asset's actions cannot be enabled again.</summary>
+    public bool disposed { get; private set; }
+
+    /// <summary>Every action of every map, in the order they are defined.</summary>
+    public IEnumerator<InputAction> GetEnumerator()
+    {
+        foreach (var map in _maps)
+        {
+            foreach (var action in map.actions)
+            {
+                yield return action;
+            }
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>
+    /// Ends the asset: every action is disabled (a press under way is cancelled, as
+    /// <see cref="Disable"/> does), then its receivers are dropped and it cannot be enabled again.
+    /// A second call does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        Disable();
+        disposed = true;
+        foreach (var action in this)
+        {
+            action.ForgetReceivers();
+        }
+    }
+
     public override string ToString() => name;
 
     internal void SetMaps(InputActionMap[] maps) => _maps = maps;
+
+    internal void SetControlSchemes(InputControlScheme[] schemes) => _schemes = schemes;
+
+    private void Refilter()
+    {
+        foreach (var action in this)
+        {
+            action.Refilter(_bindingMask, _devices);
+        }
+    }
 }

@@ -9,6 +9,8 @@ internal sealed class InputActionJsonReader
     private static readonly string[] s_mapProperties = ["name", "id", "actions", "bindings"];
     private static readonly string[] s_actionProperties = ["name", "type", "id", "expectedControlType", "processors", "interactions", "initialStateCheck"];
     private static readonly string[] s_bindingProperties = ["name", "id", "path", "interactions", "processors", "groups", "action", "isComposite", "isPartOfComposite"];
+    private static readonly string[] s_schemeProperties = ["name", "bindingGroup", "devices"];
+    private static readonly string[] s_requirementProperties = ["devicePath", "isOptional", "isOR"];
 
     private readonly string? _source;
 
@@ -41,11 +43,7 @@ internal sealed class InputActionJsonReader
         var asset = new InputActionAsset(RequireName(root, ""));
         if (root.TryGetProperty("controlSchemes", out var schemes))
         {
-            RequireKind(schemes, "controlSchemes", JsonValueKind.Array, "an array");
-            if (schemes.GetArrayLength() != 0)
-            {
-                throw Error("controlSchemes", "control schemes are not supported; expected an empty array");
-            }
+            asset.SetControlSchemes(ReadSchemes(schemes));
         }
 
         var mapsElement = RequireArray(root, "", "maps");
@@ -70,6 +68,63 @@ internal sealed class InputActionJsonReader
         return asset;
     }
 
+    // A scheme names the binding group of its bindings; its device list is checked, and the engine
+    // reads every device it knows whatever a scheme lists.
+    private InputControlScheme[] ReadSchemes(JsonElement schemes)
+    {
+        RequireKind(schemes, "controlSchemes", JsonValueKind.Array, "an array of control schemes");
+        var read = new List<InputControlScheme>();
+        int i = 0;
+        foreach (var scheme in schemes.EnumerateArray())
+        {
+            string path = $"controlSchemes[{i}]";
+            CheckObject(scheme, path, s_schemeProperties);
+            string name = RequireString(scheme, path, "name");
+            OptionalString(scheme, path, "bindingGroup");
+            string group = scheme.TryGetProperty("bindingGroup", out var g) && g.GetString() is { Length: > 0 } given ? given : name;
+            if (scheme.TryGetProperty("devices", out var devices))
+            {
+                RequireKind(devices, path + ".devices", JsonValueKind.Array, "an array of device requirements");
+                int d = 0;
+                foreach (var requirement in devices.EnumerateArray())
+                {
+                    string requirementPath = $"{path}.devices[{d}]";
+                    CheckObject(requirement, requirementPath, s_requirementProperties);
+                    string device = RequireString(requirement, requirementPath, "devicePath");
+                    if (device.Length < 3 || device[0] != '<' || device[^1] != '>' || !InputControls.TryGetDevice(device[1..^1], out _))
+                    {
+                        throw Error(requirementPath + ".devicePath", $"unknown device '{device}'; expected <Keyboard> or <Mouse> (alias <Pointer>)");
+                    }
+
+                    OptionalBool(requirement, requirementPath, "isOptional");
+                    OptionalBool(requirement, requirementPath, "isOR");
+                    d++;
+                }
+            }
+
+            foreach (var other in read)
+            {
+                if (string.Equals(other.name, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    throw Error(path + ".name", $"duplicate control scheme name '{name}'; expected names unique in the asset");
+                }
+            }
+
+            read.Add(new InputControlScheme(name, group));
+            i++;
+        }
+
+        return [.. read];
+    }
+
+    private void OptionalBool(JsonElement element, string path, string property)
+    {
+        if (element.TryGetProperty(property, out var value) && value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            throw Error(Join(path, property), "expected true or false");
+        }
+    }
+
     private InputActionMap ReadMap(JsonElement element, string path, InputActionAsset asset)
     {
         CheckObject(element, path, s_mapProperties);
@@ -80,7 +135,7 @@ internal sealed class InputActionJsonReader
         int actionCount = actionsElement.GetArrayLength();
         var names = new string[actionCount];
         var types = new InputActionType[actionCount];
-        var controls = new List<int>[actionCount];
+        var bindings = new List<(InputBinding binding, int[] controls)>[actionCount];
         int i = 0;
         foreach (var action in actionsElement.EnumerateArray())
         {
@@ -99,7 +154,7 @@ internal sealed class InputActionJsonReader
                 }
             }
 
-            controls[i] = [];
+            bindings[i] = [];
             i++;
         }
 
@@ -115,7 +170,8 @@ internal sealed class InputActionJsonReader
                 OptionalString(binding, bindingPath, "id");
                 OptionalString(binding, bindingPath, "groups");
                 Unsupported(binding, bindingPath, "processors", "interactions", "isComposite", "isPartOfComposite");
-                int[] bound = ResolvePath(RequireString(binding, bindingPath, "path"), bindingPath + ".path");
+                string controlPath = RequireString(binding, bindingPath, "path");
+                int[] bound = ResolvePath(controlPath, bindingPath + ".path");
                 string actionName = RequireString(binding, bindingPath, "action");
                 int index = Array.FindIndex(names, n => string.Equals(n, actionName, StringComparison.OrdinalIgnoreCase));
                 if (index < 0)
@@ -123,13 +179,7 @@ internal sealed class InputActionJsonReader
                     throw Error(bindingPath + ".action", $"no action '{actionName}' in map '{map.name}'; expected one of: {string.Join(", ", names)}");
                 }
 
-                foreach (int control in bound)
-                {
-                    if (!controls[index].Contains(control))
-                    {
-                        controls[index].Add(control);
-                    }
-                }
+                bindings[index].Add((new InputBinding(controlPath, names[index], Text(binding, "groups"), Text(binding, "name"), Text(binding, "id")), bound));
 
                 b++;
             }
@@ -138,7 +188,7 @@ internal sealed class InputActionJsonReader
         var actions = new InputAction[actionCount];
         for (int a = 0; a < actionCount; a++)
         {
-            actions[a] = new InputAction(names[a], types[a], map, [.. controls[a]]);
+            actions[a] = new InputAction(names[a], types[a], map, [.. bindings[a]]);
         }
 
         map.SetActions(actions);
@@ -280,6 +330,9 @@ internal sealed class InputActionJsonReader
     }
 
     /// <summary>A descriptive member (an id, a name, a group): a string when present, possibly empty.</summary>
+    private static string? Text(JsonElement element, string property)
+        => element.TryGetProperty(property, out var value) ? value.GetString() : null;
+
     private void OptionalString(JsonElement element, string path, string property)
     {
         if (element.TryGetProperty(property, out var value))

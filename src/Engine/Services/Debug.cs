@@ -60,6 +60,20 @@ public static class Debug
     /// <summary>Writes an error to the log file alone (a stack trace the terminal has no use for); dropped while no file is open.</summary>
     public static void LogErrorToFile(string message) => Sink.Write(LogLevel.Error, "[error] ", message, toTerminal: false);
 
+    /// <summary>Writes a line to the log file alone, without a prefix (what the run is, for whoever reads the file).</summary>
+    public static void LogInfoToFile(string message) => Sink.Write(LogLevel.Info, "", message, toTerminal: false);
+
+    /// <summary>
+    /// The line a run's log starts with: <paramref name="product"/> and its version, the system, the
+    /// runtime and the date, so a log sent in says what ran where.
+    /// </summary>
+    public static string StartLine(string product)
+    {
+        var native = System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "" : ", native build";
+        return $"{product} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}{native}, started {DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)} UTC";
+    }
+
     /// <inheritdoc cref="DebugLog.OpenFile"/>
     public static void OpenLogFile(string dataFolder) => Sink.OpenFile(dataFolder);
 

@@ -129,9 +129,14 @@ public sealed class DebugLog
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         const string Continued = "the log reached its size cap; the lines before this one are in " + Debug.PreviousLogFileName;
-        _file.WriteLine(Continued);
-        _fileBytes = Continued.Length + 1;
+        _file.WriteLine(Stamp() + Continued);
+        _fileBytes = StampLength + Continued.Length + 1;
     }
+
+    /// <summary>Length of <see cref="Stamp"/>: "2026-12-26 06:40:12.345 ".</summary>
+    private const int StampLength = 24;
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
 
     private void WriteLocked(TextWriter? terminal, string text)
     {
@@ -154,12 +159,14 @@ public sealed class DebugLog
                 try
                 {
                     var bytes = Encoding.UTF8.GetByteCount(text) + 1;
-                    if (_fileBytes + bytes > Debug.MaxLogFileBytes && _fileBytes > 0)
+                    if (_fileBytes + bytes + StampLength > Debug.MaxLogFileBytes && _fileBytes > 0)
                     {
                         RollOver();
                     }
-                    _file.WriteLine(text);
-                    _fileBytes += bytes;
+                    // Each file line says when it was written; the terminal shows the line alone.
+                    var stamped = Stamp() + text;
+                    _file.WriteLine(stamped);
+                    _fileBytes += bytes + StampLength;
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {

@@ -10,7 +10,7 @@ namespace Match3;
 /// an enter on the neighbour and a release, so it is the very swap a drag makes. Tapping the
 /// lifted tile again drops it, tapping another tile lifts that one instead, and a tap on no tile
 /// (a bubble, the frame) drops it; Escape drops it before the back key reaches any screen.
-/// Comes as a child of the board.
+/// Comes as a child of the board and moves beside it at start.
 /// </summary>
 public sealed class BoardSelection : Component, IBoardObserver
 {
@@ -103,6 +103,10 @@ public sealed class BoardSelection : Component, IBoardObserver
         _cursorY = (_grid.yDim - 1) / 2;
     }
 
+    // Its rings must not be cut by the board's clip (a lifted edge tile's ring reaches past it), so it
+    // leaves the board for the board's parent once the board is built.
+    protected override void Start() => transform.SetParent(_grid.transform.parent, worldPositionStays: true);
+
     protected override void OnEnable()
     {
         _grid.AddObserver(this);
@@ -190,6 +194,11 @@ public sealed class BoardSelection : Component, IBoardObserver
 
     protected override void Update()
     {
+        if (!_grid.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
         if (GameHost.Current?.Input is { pointerPressed: true, pointerCapturedByUI: false } && _pressFrame != Time.frameCount)
         {
             // A press that reached no tile: a bubble, an empty cell, the frame around the board.

@@ -16,17 +16,29 @@ public class GameOver : Component
 
     private static readonly Arg_SceneLoaderPanel arg0 = new("Main", PanelKeys.StageSelect);
 
+    [Required]
     public GameObject screenParent = null!;
 
     /// <summary>What belongs to a won result only (score and stars).</summary>
+    [Required]
     public GameObject scoreParent = null!;
 
+    [Required]
     public Text loseText = null!;
 
+    [Required]
     public Text scoreText = null!;
 
     /// <summary>Star pictures: the one at index i shows i stars.</summary>
     public Image[] stars = [];
+
+    /// <summary>The bar under the result that names this attempt's replay file, and its text; none when the template has no such bar.</summary>
+    public GameObject? replayBar;
+
+    public Text? replayText;
+
+    /// <summary>What stands before the file's path on that line.</summary>
+    public string replayCaption = "";
 
     protected override void Start()
     {
@@ -39,6 +51,7 @@ public class GameOver : Component
 
     public void ShowLose()
     {
+        ShowReplayFile();
         screenParent.SetActive(true);
         scoreParent.SetActive(false);
         PlayShow();
@@ -46,6 +59,7 @@ public class GameOver : Component
 
     public void ShowWin(int score, int starCount)
     {
+        ShowReplayFile();
         screenParent.SetActive(true);
         loseText.gameObject.SetActive(false);
         scoreText.text = NumberText.Of(score);
@@ -72,6 +86,17 @@ public class GameOver : Component
             yield return s_starStep;
         }
         scoreText.gameObject.SetActive(true);
+    }
+
+    // Where the attempt just played is kept, for a player who wants to hand it over (or, in a replay, the file it plays); nothing when it went unrecorded.
+    private void ShowReplayFile()
+    {
+        if (replayText != null)
+        {
+            var file = ReplayPlayback.Active?.Source ?? (ReplayRecorder.Active is { Attempt: not null } recorder ? recorder.LastFile : null);
+            replayText.text = file == null ? "" : replayCaption + file;
+        }
+        replayBar?.SetActive(replayText != null && replayText.text.Length > 0);
     }
 
     /// <summary>Plays the level again: the same scene loads anew; the panels above it stay.</summary>

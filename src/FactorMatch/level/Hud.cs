@@ -13,14 +13,19 @@ public class Hud : Component
 
     public GameOver gameOver = null!;
 
+    [Required]
     public Text remainingText = null!;
 
+    [Required]
     public Text remainingSubText = null!;
 
+    [Required]
     public Text targetText = null!;
 
+    [Required]
     public Text targetSubtext = null!;
 
+    [Required]
     public Text scoreText = null!;
 
     /// <summary>Star pictures: the one at index i shows i stars; one shows at a time.</summary>

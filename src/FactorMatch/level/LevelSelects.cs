@@ -13,6 +13,7 @@ public class LevelSelects : Component
     public struct ButtonPlayerPrefs
     {
         /// <summary>The button; it has children named star1, star2 and star3.</summary>
+        [RequiredChildren("star1", "star2", "star3")]
         public GameObject gameObject;
 
         public string playerPrefKey;

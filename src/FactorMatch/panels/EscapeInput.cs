@@ -5,9 +5,10 @@ namespace Match3;
 /// <summary>
 /// The back key as an input definition: one map "GUI" with one button action "Back", bound to
 /// every control with the Back usage. Each press reaches the registered receivers three times,
-/// once per phase (started, performed, cancelled).
+/// once per phase (started, performed, cancelled). Like any input action collection it can be
+/// narrowed to a binding mask or to some devices, tells its control schemes, and enumerates its actions.
 /// </summary>
-public sealed class EscapeInput : IDisposable
+public sealed class EscapeInput : IEnumerable<InputAction>, IDisposable
 {
     private const string Definition = """
         {
@@ -63,8 +64,28 @@ public sealed class EscapeInput : IDisposable
 
     public void Enable() => asset.Enable();
 
-    /// <summary>Disables the definition; its actions hear no control afterwards.</summary>
-    public void Dispose() => asset.Disable();
+    /// <summary>Destroys the definition: its actions are disabled for good and let go of their receivers.</summary>
+    public void Dispose() => asset.Dispose();
+
+    /// <summary>Only bindings that pass this mask reach the action; passed on to the definition.</summary>
+    public InputBinding? bindingMask
+    {
+        set => asset.bindingMask = value;
+    }
+
+    /// <summary>Only these devices reach the action (null: every device); passed on to the definition.</summary>
+    public IReadOnlyList<InputDevice>? devices
+    {
+        set => asset.devices = value;
+    }
+
+    /// <summary>The definition's control schemes (it has none).</summary>
+    public IReadOnlyList<InputControlScheme> controlSchemes => asset.controlSchemes;
+
+    /// <summary>The definition's actions: the one "GUI/Back".</summary>
+    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>The "GUI" map of one <see cref="EscapeInput"/> and its receivers.</summary>
     public readonly struct GUIActions(EscapeInput wrapper)

@@ -11,11 +11,11 @@ public sealed class BattlePanel : UIPanel
 {
     private const string Music = "Assets/05.Audio Clip/BGM/Battle.mp3";
 
-    [SerializeField] private Button m_Menu_Button = null!;
-    [SerializeField] private GameObject m_OptionPanel = null!;
-    [SerializeField] private Button m_Setting_Button = null!;
-    [SerializeField] private Button m_ExitStage_Button = null!;
-    [SerializeField] private Button m_Return_Button = null!;
+    [SerializeField, Required] private Button m_Menu_Button = null!;
+    [SerializeField, Required] private GameObject m_OptionPanel = null!;
+    [SerializeField, Required] private Button m_Setting_Button = null!;
+    [SerializeField, Required] private Button m_ExitStage_Button = null!;
+    [SerializeField, Required] private Button m_Return_Button = null!;
 
     private static readonly Arg_SceneLoaderPanel arg0 = new("Main", PanelKeys.StageSelect);
     private static readonly Arg_MessagePanel arg1 = new("是否退出当前关卡？", false, ExitStage, null);

@@ -9,17 +9,20 @@ namespace Match3;
 /// </summary>
 public sealed class LevelPreView : UIPanel
 {
-    [SerializeField] private RectTransform m_Content = null!;
+    [SerializeField, Required] private RectTransform m_Content = null!;
     private Vector2 m_Content_Expand_SizeDelta;
     private Vector2 m_Content_Collapse_SizeDelta;
     private readonly float m_Anime_Duration;
-    [SerializeField] private Button m_CloseButton = null!;
+    [SerializeField, Required] private Button m_CloseButton = null!;
 
+    [Required]
     public Text m_LevelName = null!;
 
     /// <summary>The template's description; nothing here changes it.</summary>
+    [Required]
     public Text m_LevelDescription = null!;
 
+    [Required]
     public Button m_StartButton = null!;
 
     // The offer is class-wide within a host; hosts side by side each keep their own.

@@ -20,6 +20,7 @@ public sealed class MessagePanel2 : MessagePanelBase
         set => arg0.SceneName = value;
     }
 
+    [Required]
     public Text m_LevelName = null!;
 
     private readonly Action m_LoadLevel;

@@ -11,11 +11,11 @@ namespace Match3;
 /// </summary>
 public abstract class MessagePanelBase : UIPanel
 {
-    [SerializeField] private protected Text m_Text = null!;
-    [SerializeField] private protected Button m_Cancel = null!;
-    [SerializeField] private protected Button m_Confirm = null!;
-    [SerializeField] private protected GameObject m_Content = null!;
-    [SerializeField] private protected Image m_Background = null!;
+    [SerializeField, Required] private protected Text m_Text = null!;
+    [SerializeField, Required] private protected Button m_Cancel = null!;
+    [SerializeField, Required] private protected Button m_Confirm = null!;
+    [SerializeField, Required] private protected GameObject m_Content = null!;
+    [SerializeField, Required] private protected Image m_Background = null!;
     private protected float m_Duration;
     private protected float m_ExpandAlpha;
     private protected Action? m_ConfirmCallBack;

@@ -6,11 +6,11 @@ namespace Match3;
 /// <summary>The description of the game: its content unfolds when the screen opens and folds away before its close button pops it.</summary>
 public sealed class ProjectDescriptionPanel : UIPanel
 {
-    [SerializeField] private RectTransform m_Content = null!;
+    [SerializeField, Required] private RectTransform m_Content = null!;
     private Vector2 m_Content_Expand_SizeDelta;
     private Vector2 m_Content_Collapse_SizeDelta;
     private readonly float m_Anime_Duration;
-    [SerializeField] private Button m_CloseButton = null!;
+    [SerializeField, Required] private Button m_CloseButton = null!;
 
     private readonly Action m_Pop;
 

@@ -20,8 +20,8 @@ public sealed class SceneLoaderPanel : UIPanel
 
     private static readonly Arg_SceneLoaderPanel s_Fallback = new(FallbackScene, PanelKeys.Title);
 
-    [SerializeField] private Image m_Curtain = null!;
-    [SerializeField] private Slider m_Progress = null!;
+    [SerializeField, Required] private Image m_Curtain = null!;
+    [SerializeField, Required] private Slider m_Progress = null!;
     private float m_AnimeDuration;
     private Arg_SceneLoaderPanel? m_Arg;
 

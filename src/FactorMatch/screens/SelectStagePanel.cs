@@ -12,11 +12,11 @@ public sealed class SelectStagePanel : UIPanel
 {
     private const string Music = "Assets/05.Audio Clip/BGM/BGM1.mp3";
 
-    [SerializeField] private Button m_Return_Button = null!;
-    [SerializeField] private Button m_Previous_Button = null!;
-    [SerializeField] private Button m_Next_Button = null!;
-    [SerializeField] private Button m_Enter_Button = null!;
-    [SerializeField] private Text m_CurrentStage_Text = null!;
+    [SerializeField, Required] private Button m_Return_Button = null!;
+    [SerializeField, Required] private Button m_Previous_Button = null!;
+    [SerializeField, Required] private Button m_Next_Button = null!;
+    [SerializeField, Required] private Button m_Enter_Button = null!;
+    [SerializeField, Required] private Text m_CurrentStage_Text = null!;
     [SerializeField] private string[] m_StageName;
 
     /// <summary>One object per stage, in stage order; only the current stage's is active.</summary>
@@ -27,6 +27,7 @@ public sealed class SelectStagePanel : UIPanel
     private RectTransform m_Next_Transform = null!;
     private RectTransform m_Enter_Transform = null!;
 
+    [Required]
     public LevelSelectPanel levelSelectPanel = null!;
 
     private float m_Return_Button_FianlPostion_X;

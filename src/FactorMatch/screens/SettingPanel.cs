@@ -15,25 +15,25 @@ public sealed class SettingPanel : UIPanel
 {
     private const long BytesPerMegabyte = 1048576;
 
-    [SerializeField] private RectTransform m_Content = null!;
+    [SerializeField, Required] private RectTransform m_Content = null!;
     private Vector2 m_Content_Expand_SizeDelta;
     private Vector2 m_Content_Collapse_SizeDelta;
     private readonly float m_Anime_Duration;
-    [SerializeField] private Button m_CloseButton = null!;
-    [SerializeField] private Text m_BGM_Number = null!;
-    [SerializeField] private Slider m_BGM_Slider = null!;
-    [SerializeField] private Text m_SFX_Number = null!;
-    [SerializeField] private Slider m_SFX_Slider = null!;
-    [SerializeField] private Button m_FrameRate60_Button = null!;
-    [SerializeField] private Button m_FrameRate90_Button = null!;
-    [SerializeField] private Button m_FrameRate120_Button = null!;
-    [SerializeField] private RectTransform m_FrameRateForeground = null!;
+    [SerializeField, Required] private Button m_CloseButton = null!;
+    [SerializeField, Required] private Text m_BGM_Number = null!;
+    [SerializeField, Required] private Slider m_BGM_Slider = null!;
+    [SerializeField, Required] private Text m_SFX_Number = null!;
+    [SerializeField, Required] private Slider m_SFX_Slider = null!;
+    [SerializeField, Required] private Button m_FrameRate60_Button = null!;
+    [SerializeField, Required] private Button m_FrameRate90_Button = null!;
+    [SerializeField, Required] private Button m_FrameRate120_Button = null!;
+    [SerializeField, Required] private RectTransform m_FrameRateForeground = null!;
     private int m_TargetFrameRate;
-    [SerializeField] private Text m_AllMemory_Text = null!;
-    [SerializeField] private Text m_MonoMemory_Text = null!;
+    [SerializeField, Required] private Text m_AllMemory_Text = null!;
+    [SerializeField, Required] private Text m_MonoMemory_Text = null!;
 
     /// <summary>The start-up logo switch; its listener is bound in the template.</summary>
-    [SerializeField] private Toggle m_SkipStartupLogo_Toggle = null!;
+    [SerializeField, Required] private Toggle m_SkipStartupLogo_Toggle = null!;
 
     private readonly Action m_Pop;
 

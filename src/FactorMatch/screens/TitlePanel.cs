@@ -13,15 +13,15 @@ public sealed class TitlePanel : UIPanel
     private const string TitleMusic = "Assets/05.Audio Clip/BGM/BGM1.mp3";
     private const string BackSound = "Assets/05.Audio Clip/SFX/Wood.wav";
 
-    [SerializeField] private Button m_StartGame_Button = null!;
-    [SerializeField] private Button m_Test_Button = null!;
-    [SerializeField] private Button m_Setting_Button = null!;
-    [SerializeField] private Button m_Description_Button = null!;
-    [SerializeField] private RectTransform m_Title = null!;
-    [SerializeField] private RectTransform m_ButtonList = null!;
-    [SerializeField] private Image m_TestButtonImage = null!;
-    [SerializeField] private Text m_TestButtonText = null!;
-    [SerializeField] private Button m_ResetTestButton = null!;
+    [SerializeField, Required] private Button m_StartGame_Button = null!;
+    [SerializeField, Required] private Button m_Test_Button = null!;
+    [SerializeField, Required] private Button m_Setting_Button = null!;
+    [SerializeField, Required] private Button m_Description_Button = null!;
+    [SerializeField, Required] private RectTransform m_Title = null!;
+    [SerializeField, Required] private RectTransform m_ButtonList = null!;
+    [SerializeField, Required] private Image m_TestButtonImage = null!;
+    [SerializeField, Required] private Text m_TestButtonText = null!;
+    [SerializeField, Required] private Button m_ResetTestButton = null!;
     private float m_TitleFinal_Y;
     private float m_ButtonListFinal_Y;
     private readonly float m_Offset;

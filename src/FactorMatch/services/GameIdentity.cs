@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 
 namespace Match3;
@@ -5,6 +6,10 @@ namespace Match3;
 /// <summary>What the host needs to know of this game: its window, its view, its data folder.</summary>
 public static class GameIdentity
 {
+    /// <summary>The version the build was given (Directory.Build.props).</summary>
+    public static string Version { get; } =
+        typeof(GameIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     /// <summary>Environment variable that overrides the data folder.</summary>
     public const string DataFolderVariable = "FACTORMATCH_DATA_DIR";
 

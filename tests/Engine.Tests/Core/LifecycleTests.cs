@@ -23,10 +23,11 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => Calls.Add($"{name}.OnDestroy");
     }
 
-    private sealed class Companion : Component;
+    // Internal, not private: a companion is made from the build's table of component types.
+    internal sealed class Companion : Component;
 
     [RequireComponent(typeof(Companion))]
-    private sealed class NeedsCompanion : Component;
+    internal sealed class NeedsCompanion : Component;
 
     [Fact]
     public void Lifecycle_runs_in_documented_order_through_destruction()

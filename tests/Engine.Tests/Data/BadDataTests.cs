@@ -37,6 +37,11 @@ public sealed class BadDataTests
         { "duplicate_member.prefab", Probe + "\"count\": 1, \"count\": 2 } ] }", "components[0].count", "duplicate member 'count'" },
         { "not_json.prefab", "{ \"name\": ", "(top)", "not valid JSON" },
         { "bad.scene", "{ \"roots\": [ { \"components\": [ { \"type\": \"DataProbe\", \"count\": true } ] } ] }", "roots[0].components[0].count", "expected a whole number, found true" },
+        { "unset_required.prefab", "{ \"components\": [ { \"type\": \"WiredProbe\" } ] }", "components[0]", "required field 'target' of WiredProbe is not set" },
+        { "null_required.prefab", "{ \"components\": [ { \"type\": \"WiredProbe\", \"target\": null } ] }", "components[0]", "required field 'target' of WiredProbe is not set" },
+        { "nested_unset_required.prefab", "{ \"children\": [ { \"template\": \"wired.prefab\" } ] }", "children[0].template", "required field 'target' of WiredProbe (at wired.prefab: components[0]) is not set; set it in an override" },
+        { "unset_required.scene", "{ \"roots\": [ { \"components\": [ { \"type\": \"WiredProbe\" } ] } ] }", "roots[0].components[0]", "required field 'target' of WiredProbe is not set" },
+        { "missing_required_child.prefab", "{ \"components\": [ { \"type\": \"WiredProbe\", \"target\": { \"ref\": \".\" }, \"holder\": { \"ref\": \".\" } } ] }", "components[0].holder.ref", "the object at ref '.' has no child 'a' (it needs a, b)" },
         { "bad.anim", "{ \"length\": 1, \"curves\": [ { \"property\": \"Rotation\", \"keys\": [] } ] }", "curves[0].property", "expected one of LocalScale" },
     };
 
@@ -46,7 +51,8 @@ public sealed class BadDataTests
     {
         using var content = new TempContent()
             .With(file, json)
-            .With("ok.prefab", "{ \"name\": \"Ok\", \"components\": [ { \"type\": \"DataProbe\" } ] }");
+            .With("ok.prefab", "{ \"name\": \"Ok\", \"components\": [ { \"type\": \"DataProbe\" } ] }")
+            .With("wired.prefab", "{ \"components\": [ { \"type\": \"WiredProbe\" } ] }");
         using var host = new HeadlessHost(content.Root);
 
         var e = Assert.ThrowsAny<AssetException>(() => Load(file));
@@ -54,6 +60,25 @@ public sealed class BadDataTests
         Assert.Contains(file + ": ", e.Message, StringComparison.Ordinal);
         Assert.Contains(": " + path + ": ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_required_reference_may_be_left_to_the_instancing_file_and_required_children_that_are_there_pass()
+    {
+        using var content = new TempContent()
+            .With("wired.prefab", "{ \"components\": [ { \"type\": \"WiredProbe\" } ] }")
+            .With("wires.prefab", """
+                { "children": [
+                  { "name": "W", "template": "wired.prefab", "override": { "WiredProbe": { "target": { "ref": "." }, "holder": { "ref": "../Box" } } } },
+                  { "name": "Box", "children": [ { "name": "a" }, { "name": "b" } ] } ] }
+                """);
+        using var host = new HeadlessHost(content.Root);
+
+        var root = HeadlessHost.Instantiate("wires.prefab");
+
+        var probe = root.transform.Find("W")!.GetComponent<WiredProbe>()!;
+        Assert.Same(probe.gameObject, probe.target);
+        Assert.Equal("Box", probe.holder!.name);
     }
 
     private static void Load(string file)

@@ -235,6 +235,102 @@ public sealed class InputActionTests : IDisposable
         InputSystem.OnControl(device, control, false);
     }
 
+    private const string SchemesJson = """
+        { "name": "Schemes",
+          "maps": [
+            { "name": "UI",
+              "actions": [ { "name": "Back" } ],
+              "bindings": [ { "path": "<Keyboard>/escape", "action": "Back", "groups": "Keys" },
+                            { "path": "<Mouse>/backButton", "action": "Back", "groups": "Mouse;Keys" },
+                            { "path": "<Keyboard>/backspace", "action": "Back" } ] } ],
+          "controlSchemes": [
+            { "name": "Keys", "bindingGroup": "Keys", "devices": [ { "devicePath": "<Keyboard>", "isOptional": false, "isOR": false } ] },
+            { "name": "Mouse", "bindingGroup": "Mouse", "devices": [] } ] }
+        """;
+
+    public static TheoryData<string, string?, string[]?, string[]> Narrowings => new()
+    {
+        { "nothing narrows", null, null, ["escape", "backButton", "backspace"] },
+        { "a scheme's group", "Keys", null, ["escape", "backButton"] },
+        { "a group only the mouse binding has", "Mouse", null, ["backButton"] },
+        { "either of two groups", "Mouse;Nothing", null, ["backButton"] },
+        { "a group no binding has", "Pad", null, [] },
+        { "the mouse alone", null, ["Mouse"], ["backButton"] },
+        { "the keyboard alone", null, ["Keyboard"], ["escape", "backspace"] },
+        { "a group and a device together", "Keys", ["Keyboard"], ["escape"] },
+        { "no device at all", null, [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Narrowings))]
+    public void A_binding_mask_and_a_device_list_narrow_the_controls_an_asset_hears(string why, string? group, string[]? devices, string[] heard)
+    {
+        var asset = InputActionAsset.FromJson(SchemesJson);
+        var back = asset.FindAction("Back", throwIfNotFound: true)!;
+        var got = new List<string>();
+        string? control = null;
+        back.started += _ => got.Add(control!);
+        asset.bindingMask = group == null ? null : new InputBinding(groups: group);
+        asset.devices = devices?.Select(d => InputDevice.all.Single(x => x.name == d)).ToArray();
+        asset.Enable();
+
+        foreach (var (device, name) in new[] { ("Keyboard", "escape"), ("Mouse", "backButton"), ("Keyboard", "backspace") })
+        {
+            control = name;
+            InputSystem.OnControl(device, name, true);
+            InputSystem.OnControl(device, name, false);
+        }
+
+        Assert.True(heard.SequenceEqual(got), $"{why}: heard {string.Join(", ", got)}");
+        Assert.Equal(3, back.bindings.Count);
+    }
+
+    [Fact]
+    public void Narrowing_during_a_press_cancels_it()
+    {
+        _asset.Enable();
+        InputSystem.OnControl("Keyboard", "escape", true);
+        _asset.bindingMask = new InputBinding(path: "<Keyboard>/backspace");
+        Assert.Equal(["Back started Started True", "Back performed Performed True", "Back canceled Canceled False"], _heard);
+        Assert.False(_back.IsPressed());
+
+        InputSystem.OnControl("Keyboard", "escape", false);
+        InputSystem.OnControl("Keyboard", "escape", true);
+        Assert.Equal(3, _heard.Count);
+        InputSystem.OnControl("Keyboard", "backspace", true);
+        Assert.Equal(5, _heard.Count);
+    }
+
+    [Fact]
+    public void An_asset_tells_its_control_schemes_and_enumerates_its_actions_map_by_map()
+    {
+        Assert.Equal(["UI/Back", "UI/Confirm", "Game/Fullscreen"], _asset.Select(a => a.ToString()));
+        Assert.Empty(_asset.controlSchemes);
+        Assert.Equal([new InputControlScheme("Keys", "Keys"), new InputControlScheme("Mouse", "Mouse")], InputActionAsset.FromJson(SchemesJson).controlSchemes);
+    }
+
+    [Fact]
+    public void A_disposed_asset_cancels_its_press_drops_its_receivers_and_cannot_be_enabled_again()
+    {
+        _asset.Enable();
+        InputSystem.OnControl("Keyboard", "escape", true);
+        var enabledBefore = InputSystem.EnabledActionCount;
+
+        _asset.Dispose();
+        Assert.Equal("Back canceled Canceled False", _heard[^1]);
+        Assert.Equal(enabledBefore - 3, InputSystem.EnabledActionCount);
+        Assert.True(_asset.disposed);
+        Assert.Throws<ObjectDisposedException>(() => _asset.Enable());
+        Assert.Throws<ObjectDisposedException>(() => _back.Enable());
+        _asset.Dispose();
+
+        // The receivers are gone with it: a fresh asset's press reaches only its own.
+        var heard = _heard.Count;
+        InputSystem.OnControl("Keyboard", "escape", false);
+        InputSystem.OnControl("Keyboard", "escape", true);
+        Assert.Equal(heard, _heard.Count);
+    }
+
     private void Record(InputAction action)
     {
         action.started += c => _heard.Add($"{c.action.name} started {c.phase} {c.ReadValueAsButton()}");

@@ -130,7 +130,7 @@ public sealed class DebugTests : IDisposable
         }
         Debug.CloseLogFile();
 
-        Assert.Equal([$"[debug] seed {seed}", "[debug] later"], File.ReadAllLines(_folder.File("log.txt")));
+        Assert.Equal([$"[debug] seed {seed}", "[debug] later"], ReadShared(_folder.File("log.txt")));
     }
 
     [Fact]
@@ -169,11 +169,16 @@ public sealed class DebugTests : IDisposable
         Assert.StartsWith("the log reached its size cap", ReadShared(_folder.File("log.txt"))[0], StringComparison.Ordinal);
     }
 
+    /// <summary>The file's lines without their time stamps, each of which must be there.</summary>
     private static string[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
-        return Lines(reader.ReadToEnd());
+        return [.. Lines(reader.ReadToEnd()).Select(line =>
+        {
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} ", line);
+            return line[24..];
+        })];
     }
 
     private static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);

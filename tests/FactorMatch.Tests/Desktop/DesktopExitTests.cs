@@ -62,6 +62,17 @@ public sealed class DesktopExitTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_builds_one_version_and_takes_no_value()
+    {
+        var run = DesktopRun.Start(["--version"]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal($"FactorMatch {GameIdentity.Version}", run.Out.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameIdentity.Version);
+        Assert.Equal(Program.ExitBadCommandLine, DesktopRun.Start(["--version=2"]).ExitCode);
+    }
+
+    [Fact]
     public void A_verified_replay_exits_0_when_it_matches_and_9_when_it_no_longer_does()
     {
         using (var host = GameSetUp.Headless(_folder, seed: 8))

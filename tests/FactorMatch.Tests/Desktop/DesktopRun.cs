@@ -21,8 +21,8 @@ internal sealed record DesktopRun(int ExitCode, string Out, string Error)
     /// <summary>Runs <paramref name="script"/> in /bin/sh, for what only a shell can set up (closed streams).</summary>
     public static DesktopRun Shell(string script) => Command("/bin/sh", ["-c", script], null);
 
-    /// <summary>Runs any program <paramref name="file"/> the same way (a tool that looks at the running game, say).</summary>
-    public static DesktopRun Command(string file, string[] args, IReadOnlyDictionary<string, string?>? environment)
+    /// <summary>Runs any program <paramref name="file"/> the same way (a tool that looks at the running game, say); killed after <paramref name="timeout"/> (90 s).</summary>
+    public static DesktopRun Command(string file, string[] args, IReadOnlyDictionary<string, string?>? environment, TimeSpan? timeout = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -49,10 +49,11 @@ internal sealed record DesktopRun(int ExitCode, string Out, string Error)
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        var limit = timeout ?? TimeSpan.FromSeconds(90);
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not end within 90 s");
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not end within {limit.TotalSeconds} s");
         }
         return new DesktopRun(process.ExitCode, output.Result, error.Result);
     }

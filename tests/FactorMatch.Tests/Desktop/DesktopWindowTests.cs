@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Match3;
 
 namespace FactorMatch.Tests.Desktop;
@@ -25,8 +26,12 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 1000, "the PNG holds a picture");
         // Neither the sound library's own lines nor the game's events reach the terminal; the log keeps the rest.
         Assert.All(run.ErrorLines, line => Assert.Equal("audio: no sound device; playing silently", line));
-        // The log's first line names the seed, so a bug report carries what replays the run.
-        Assert.Equal("[debug] seed 7 (--seed 7 replays this run)", File.ReadLines(Path.Combine(data, "log.txt")).First());
+        // The log starts with what ran where, then the seed, so a bug report carries what replays the run;
+        // every line carries the time it was written.
+        var log = File.ReadLines(Path.Combine(data, "log.txt")).Take(2).ToArray();
+        Assert.All(log, line => Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} ", line));
+        Assert.Matches($@"^FactorMatch {Regex.Escape(GameIdentity.Version)} on .+, \.NET 10\..+, started \d{{4}}-\d{{2}}-\d{{2}} \d{{2}}:\d{{2}}:\d{{2}} UTC$", log[0][24..]);
+        Assert.Equal("[debug] seed 7 (--seed 7 replays this run)", log[1][24..]);
     }
 
     [Fact]
@@ -40,6 +45,36 @@ public sealed class DesktopWindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
         Assert.Equal((518, 921), PngSize(shot));
+    }
+
+    [Theory]
+    [InlineData("""{"x":40,"y":30,"width":400,"height":720,"fullscreen":false,"mute":true}""", 400, 720, null)]
+    [InlineData("""{"x":99999,"y":30,"width":400,"height":720}""", 400, 720, "window position 99999,30 is on no screen")]
+    [InlineData("""{"x":40,"y":30,"width":50,"height":720}""", 518, 921, "window size 50x720 does not fit a screen")]
+    [InlineData("""{"x":"left","y":30,"width":400,"height":720}""", 518, 921, "\"x\" not of the expected kind")]
+    public void The_window_opens_as_it_was_left_and_a_bad_or_off_screen_value_falls_back_to_the_default_fit_in_one_line(
+        string state, int width, int height, string? line)
+    {
+        using var display = new XvfbDisplay("1280x1024");
+        display.Require();
+        var shot = Path.Combine(_folder, "shot.png");
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, WindowState.FileName), state);
+
+        var run = DesktopRun.Start(["--screenshot", shot, $"--data-dir={data}"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.Equal((width, height), PngSize(shot));
+        var told = File.ReadLines(Path.Combine(data, "log.txt")).Where(l => l.Contains("Window.json", StringComparison.Ordinal) || l.Contains("window ", StringComparison.Ordinal)).ToList();
+        if (line == null)
+        {
+            Assert.Empty(told);
+        }
+        else
+        {
+            Assert.True(told.Count == 1 && told[0].Contains(line, StringComparison.Ordinal), string.Join(" | ", told));
+        }
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public sealed class LostResultTests : IDisposable
 
     public static TheoryData<string, string, string, string> Kinds => new()
     {
-        { "Moves3Target30", "步数用完了，没有达到目标得分", "0 / 30", "得分 / 目标得分" },
-        { "Timer90Target30", "时间到了，没有达到目标分数", "0 / 30", "得分 / 目标分数" },
-        { "Obstacles2OneBubble", "步数用完了，还有方块没有清除", "1", "剩余方块数" },
+        { "Moves3Target30", "步数用完了，没有达到目标得分。", "0 / 30", "得分 / 目标得分" },
+        { "Timer90Target30", "时间到了，没有达到目标分数。", "0 / 30", "得分 / 目标分数" },
+        { "Obstacles2OneBubble", "步数用完了，还有方块没有清除。", "1", "剩余方块数" },
     };
 
     [Theory]

@@ -48,6 +48,38 @@ public sealed class BackInputTests : IDisposable
     }
 
     [Fact]
+    public void The_back_input_narrows_to_a_mask_or_devices_lists_its_action_and_is_destroyed_by_Dispose()
+    {
+        var input = new EscapeInput();
+        var receiver = new Receiver();
+        input.GUI.SetCallbacks(receiver);
+        input.Enable();
+        Assert.Equal(["GUI/Back"], input.Select(a => a.ToString()));
+        Assert.Same(input.GUI.Back, input.Single());
+        Assert.Empty(input.controlSchemes);
+
+        input.devices = [InputDevice.Mouse];
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Empty(receiver.Heard);
+        _fx.Host.PressKey("Mouse", "backButton");
+        Assert.Equal(3, receiver.Heard.Count);
+
+        input.devices = null;
+        input.bindingMask = new InputBinding(groups: "Gamepad");
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Equal(3, receiver.Heard.Count);
+        input.bindingMask = new InputBinding(path: "*/{Back}");
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Equal(6, receiver.Heard.Count);
+
+        input.Dispose();
+        Assert.True(input.asset.disposed);
+        Assert.Throws<ObjectDisposedException>(input.Enable);
+        _fx.Host.PressKey("Keyboard", "escape");
+        Assert.Equal(6, receiver.Heard.Count);
+    }
+
+    [Fact]
     public void The_back_key_reaches_only_an_unfrozen_top_once_per_press()
     {
         new StepScript(_fx.Host)

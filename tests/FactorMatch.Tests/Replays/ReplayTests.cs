@@ -125,6 +125,21 @@ public sealed class ReplayTests : IDisposable
         Assert.Single(lines, l => l == $"recorded by version 0.0.1; this is version {ReplayFile.GameVersion}, and the replay no longer matches it");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_screen_names_the_attempts_replay_file_when_there_is_one(bool recorded)
+    {
+        using var host = GameSetUp.Headless(recorded ? _data : null, seed: 4);
+        host.LoadScene("Level1");
+        var level = new ReplayBot(host, 4).Play(moves: 100);
+        host.RunFrames(10);
+        var gameOver = level.hud.gameOver;
+        Assert.True(gameOver.screenParent.activeSelf, "the result screen is not up");
+        Assert.Equal(recorded, gameOver.replayBar!.activeSelf);
+        Assert.Equal(recorded ? "本局回放：" + SingleReplay() : "", gameOver.replayText!.text);
+    }
+
     [Fact]
     public void The_newest_fifty_replays_are_kept()
     {

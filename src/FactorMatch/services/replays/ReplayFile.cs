@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -31,11 +30,8 @@ public static class ReplayFile
 
     private const string Magic = "FactorMatch replay";
 
-    /// <summary>The version of the game that is running: the assembly's informational version, which the build takes from its version property.</summary>
-    public static string GameVersion { get; } =
-        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString()
-        ?? "unknown";
+    /// <summary>The version of the game that is running (<see cref="GameIdentity.Version"/>).</summary>
+    public static string GameVersion => GameIdentity.Version;
 
     /// <summary>Writes the two header lines.</summary>
     public static void WriteHeader(Stream stream, ReplayHeader header)

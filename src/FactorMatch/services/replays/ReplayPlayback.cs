@@ -41,6 +41,9 @@ public sealed class ReplayPlayback : IFrameStage
     /// <summary>What the devices gave in the last frame, before the recorded input took its place: keys for whoever watches the replay.</summary>
     public InputFrame Live { get; } = new();
 
+    /// <summary>The file the replay came from, when it came from one.</summary>
+    public string? Source { get; init; }
+
     /// <summary>The attempt being replayed; null until its board woke.</summary>
     public LevelAttempt? Attempt => _attempt;
 
@@ -59,7 +62,7 @@ public sealed class ReplayPlayback : IFrameStage
     /// runs one frame of the given seconds (waiting for loads first where the caller can).
     /// </summary>
     /// <exception cref="InvalidDataException">The level is not one of this version's scenes, its scene has no board, or the panel does not load.</exception>
-    public static ReplayPlayback Start(GameHost host, ReplayHeader header, ReadOnlyMemory<byte> log, Action<float> runFrame)
+    public static ReplayPlayback Start(GameHost host, ReplayHeader header, ReadOnlyMemory<byte> log, Action<float> runFrame, string? source = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(header);
@@ -69,7 +72,7 @@ public sealed class ReplayPlayback : IFrameStage
         {
             throw new InvalidDataException($"the replay plays '{header.Level}', which this version of the game does not have");
         }
-        var playback = new ReplayPlayback(host, header, log);
+        var playback = new ReplayPlayback(host, header, log) { Source = source };
         s_Active.Set(host, playback);
         host.InputStages.Insert(0, playback);
         if (header.Panel != null)
