@@ -7,10 +7,13 @@ namespace FactorMatch.Bench;
 internal static class BenchChild
 {
     /// <summary>The child's standard output; its standard error is read and dropped.</summary>
-    public static string Run(params string[] args)
+    public static string Run(params string[] args) => RunProgram(null, args);
+
+    /// <summary>Another build of this program (<paramref name="program"/>, a published bench), or this one when null.</summary>
+    public static string RunProgram(string? program, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        var psi = new ProcessStartInfo(program ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (program == null && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
             psi.ArgumentList.Add(typeof(BenchChild).Assembly.Location);
         }
@@ -27,6 +30,9 @@ internal static class BenchChild
 
     /// <summary>The child's <c>name value</c> lines as numbers by name.</summary>
     public static Dictionary<string, double> Figures(params string[] args) => Parse(Run(args));
+
+    /// <inheritdoc cref="Figures"/>
+    public static Dictionary<string, double> FiguresOf(string? program, params string[] args) => Parse(RunProgram(program, args));
 
     /// <summary>A child's output's <c>name value</c> lines as numbers by name.</summary>
     public static Dictionary<string, double> Parse(string output)

@@ -19,6 +19,7 @@ internal static class BoardBench
         FillEmpty();
         FrameAlloc();
         SwapsPerSecond();
+        SwapAlloc();
         return 0;
     }
 
@@ -157,6 +158,50 @@ internal static class BoardBench
         watch.Stop();
         Console.WriteLine($"board.swaps_per_s: {swaps / watch.Elapsed.TotalSeconds:F0}");
         Console.Error.WriteLine($"  ({swaps} matching swaps in {frames} frames)");
+    }
+
+    /// <summary>
+    /// Bytes allocated per matching swap in Level1 (its board, feedback, HUD and sounds), from the
+    /// swap until the board has settled again, once every kind of swap has been made a few times.
+    /// </summary>
+    private static void SwapAlloc()
+    {
+        using var host = new HeadlessHost(seed: Seed);
+        host.LoadScene("Level1");
+        var level = GameObject.FindFirstObjectByType<LevelMoves>()
+            ?? throw new InvalidOperationException("Level1 has no moves level");
+        var grid = level.gameGrid;
+        // More moves than the level gives, so the game does not end; still a count the HUD shows from its kept texts.
+        level.numMoves = 99;
+        host.RunUntil(() => !grid.IsFilling, 3000, Frame);
+        long first = 0, worst = 0, total = 0;
+        const int warm = 8, swaps = 40;
+        var measured = 0;
+        for (var s = 0; s < warm + swaps; s++)
+        {
+            if (!grid.FindMatchingSwap(out var a, out var b))
+            {
+                break;
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            grid.SwapPieces(a, b);
+            host.RunUntil(() => !grid.IsFilling, 3000, Frame);
+            // The last glides and clear animations end.
+            host.RunFrames(20, Frame);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (s == 0)
+            {
+                first = bytes;
+            }
+            if (s >= warm)
+            {
+                total += bytes;
+                worst = Math.Max(worst, bytes);
+                measured++;
+            }
+        }
+        Console.WriteLine($"board.swap_alloc: {(measured == 0 ? 0 : total / measured)} B");
+        Console.Error.WriteLine($"  (Level1, {measured} matching swaps after {warm}; the worst {worst} B; the first swap {first} B)");
     }
 
     // What a matched line, a refused swap and eight clears show, told to the feedback without changing the board.

@@ -21,17 +21,31 @@ internal static class LevelBench
     private static readonly string s_font = Path.Combine(s_content, "Assets", "03.Fonts", "GameFont.ttf");
     private static readonly string s_tile = Path.Combine(s_content, "Assets", "01.Sprites", "Tiles", "Tile_Yellow.png");
 
+    private const string ColdMode = "load-cold";
+
     public static int Run(string[] args)
     {
         var data = Path.Combine(Path.GetTempPath(), "fm-level-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
         try
         {
+            if (args.Length > 1 && args[1] == ColdMode)
+            {
+                Console.WriteLine($"load {LoadTimes(data, 1)[0].ToString("0.0", CultureInfo.InvariantCulture)}");
+                return 0;
+            }
             foreach (var (scene, kind) in new[] { ("Level1", "moves"), ("Level2", "obstacles"), ("Level3", "timer") })
             {
                 Console.WriteLine($"level.frame_alloc: {PlayingAlloc(scene, data):0} B/frame ({scene}, {kind})");
             }
-            Console.WriteLine($"level.load: {LoadMs(data)} ms");
+            var cold = new List<double>();
+            for (var run = 0; run < 5; run++)
+            {
+                cold.Add(BenchChild.Figures("level", ColdMode).GetValueOrDefault("load", double.NaN));
+            }
+            var warm = LoadTimes(data, 6).Skip(1).ToList();
+            Console.WriteLine($"level.load_cold: {Median(cold):0.0} ms (median of 5 fresh processes: the first load a player waits for)");
+            Console.WriteLine($"level.load_warm: {Median(warm):0.0} ms (median of 5 later loads in one process)");
             if (!DisplayCheck.HasDisplay(out var reason))
             {
                 Console.Error.WriteLine($"level.frame_time: skipped, {reason}");
@@ -96,11 +110,11 @@ internal static class LevelBench
         }
     }
 
-    /// <summary>Median of five: Main with the stage screen open, level 1 pressed, frames as fast as they run until the overlay is open over Level1.</summary>
-    private static string LoadMs(string data)
+    /// <summary>Main with the stage screen open, level 1 pressed, frames as fast as they run until the overlay is open over Level1; <paramref name="runs"/> times in this process, in milliseconds.</summary>
+    private static List<double> LoadTimes(string data, int runs)
     {
         var times = new List<double>();
-        for (var run = 0; run < 6; run++)
+        for (var run = 0; run < runs; run++)
         {
             using var host = FreshGame(data);
             host.LoadScene("Main");
@@ -112,13 +126,15 @@ internal static class LevelBench
             button.onClick.Invoke();
             host.RunUntil(() => UIManager.Instance.Top is BattlePanel && SceneManager.GetActiveScene().name == "Level1", 1_000_000, Frame, "the battle overlay over Level1");
             watch.Stop();
-            if (run > 0)
-            {
-                times.Add(watch.Elapsed.TotalMilliseconds);
-            }
+            times.Add(watch.Elapsed.TotalMilliseconds);
         }
-        times.Sort();
-        return times[times.Count / 2].ToString("0.0", CultureInfo.InvariantCulture);
+        return times;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[(sorted.Length - 1) / 2];
     }
 
     private static void Window(string data, string? shots, bool profile)

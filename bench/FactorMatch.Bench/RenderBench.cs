@@ -4,9 +4,12 @@ using Engine;
 namespace FactorMatch.Bench;
 
 /// <summary>
-/// <c>render</c>: the demo scene on the raylib backend at 540x960, uncapped, against a bare raylib
-/// loop drawing the same quads and glyphs, alternated; steady-state allocation per frame; process
-/// start to first presented frame (in child processes); and how well the pacer holds 60, 90, 120.
+/// <c>render</c>: Level1 with swaps running beside a bare raylib program drawing the same frames
+/// (<see cref="BusyFrames"/>: busy frame times and their ratios, the first swap, idle CPU, pacing);
+/// then the engine's widget demo at 540x960, uncapped, against a bare loop drawing the same quads and
+/// glyphs, alternated, with its steady-state allocation per frame; board scaling; and process start
+/// to the demo's first presented frame beside a bare raylib window's (in child processes).
+/// <c>render busy</c> prints the Level1 figures alone.
 /// </summary>
 internal static class RenderBench
 {
@@ -25,10 +28,20 @@ internal static class RenderBench
         {
             return FirstFrame(args[1] == "first-demo");
         }
-        if (args.Length > 1 && args[1] is BoardFrameCosts.GameMode or BoardFrameCosts.BaselineMode)
+        if (args.Length > 2 && args[1] == BusyFrames.GameMode)
         {
-            return BoardFrameCosts.RunChild(args[1], s_content, s_font, s_tile, audio: args.Contains("--audio"));
+            return BusyFrames.RunGame(s_content, args[2], audio: args.Contains("--audio"));
         }
+        if (args.Length > 2 && args[1] == BusyFrames.BareMode)
+        {
+            return BusyFrames.RunBare(s_content, args[2]);
+        }
+        if (args.Length > 1 && args[1] == "busy")
+        {
+            BusyFrames.Print(s_content, audio: args.Contains("--audio"));
+            return 0;
+        }
+        BusyFrames.Print(s_content, audio: args.Contains("--audio"));
         using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
         using var host = new GameHost(backend, s_content);
         SceneManager.LoadScene("Demo");
@@ -75,26 +88,14 @@ internal static class RenderBench
         demo /= rounds * frames;
         bare /= rounds * frames;
 
-        Console.WriteLine($"render.frame_alloc: {alloc:0} B/frame");
-        Console.WriteLine($"render.frame_time: {demo:0.000} ms");
-        Console.WriteLine($"render.baseline_frame_time: {bare:0.000} ms");
-        Console.WriteLine($"render.ratio: {demo / bare:0.00}");
-        Console.WriteLine($"render.drawn: {quads} quads, {glyphs} glyphs");
-        foreach (var rate in new[] { 60, 90, 120 })
-        {
-            var t = Stopwatch.GetTimestamp();
-            var n = rate * 2;
-            for (var i = 0; i < n; i++)
-            {
-                host.RunFrame(1f / rate);
-                backend.PaceFrame(rate);
-            }
-            Console.WriteLine($"render.paced_{rate}: {n / Stopwatch.GetElapsedTime(t).TotalSeconds:0.0} fps");
-        }
+        Console.WriteLine($"render.demo_frame_alloc: {alloc:0} B/frame");
+        Console.WriteLine($"render.demo_frame_time: {demo:0.000} ms");
+        Console.WriteLine($"render.demo_baseline_frame_time: {bare:0.000} ms");
+        Console.WriteLine($"render.demo_ratio: {demo / bare:0.00}");
+        Console.WriteLine($"render.demo_drawn: {quads} quads, {glyphs} glyphs");
         RenderBoardScaling.Print(host, backend, args.Contains("--profile"));
-        Console.WriteLine($"render.first_frame: {Child("first-demo")} ms");
+        Console.WriteLine($"render.demo_first_frame: {Child("first-demo")} ms");
         Console.WriteLine($"render.baseline_first_frame: {Child("first-baseline")} ms");
-        BoardFrameCosts.Print(args.Contains("--audio"));
         return 0;
     }
 
@@ -149,17 +150,22 @@ internal static class RenderBench
     private static int FirstFrame(bool demo)
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
         if (demo)
         {
+            using var backend = new RaylibBackend(new GameHostOptions { ContentRoot = s_content }, s_font, audio: false);
             using var host = new GameHost(backend, s_content);
             SceneManager.LoadScene("Demo");
             host.RunFrame(1f / 60f);
         }
         else
         {
-            using var baseline = new RaylibBaseline(s_tile, s_font);
-            baseline.Frame(backend.Letterbox, [], []);
+            // Bare: a raylib window and one cleared frame, nothing of the engine.
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib_cs.Raylib.EndDrawing();
+            Raylib_cs.Raylib.CloseWindow();
         }
         Console.WriteLine((DateTime.UtcNow - start).TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
         return 0;

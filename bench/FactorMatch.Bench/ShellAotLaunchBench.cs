@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Engine;
 
 namespace FactorMatch.Bench;
@@ -7,8 +6,8 @@ namespace FactorMatch.Bench;
 /// <summary>
 /// <c>shell aot</c>: launch to the title's first frame of the native (NativeAOT) build a Linux player
 /// gets, beside the ReadyToRun build and a bare raylib window's first frame. Publishes this bench
-/// both ways into a temporary folder (a minute or two), then runs each build's launch child, best of
-/// three, alternated.
+/// both ways into a temporary folder (a minute or two), then runs each build's launch child against a
+/// bare window, medians of alternated runs: <c>shell.launch_ratio</c> is the native build's.
 /// </summary>
 internal static class ShellAotLaunchBench
 {
@@ -35,18 +34,9 @@ internal static class ShellAotLaunchBench
             {
                 return 1;
             }
-            double aot = double.MaxValue, r2r = double.MaxValue, bare = double.MaxValue;
-            for (var i = 0; i < 3; i++)
-            {
-                aot = Math.Min(aot, Figures(native, "launch-title").GetValueOrDefault("title_shown", double.NaN));
-                r2r = Math.Min(r2r, Figures(readyToRun, "launch-title").GetValueOrDefault("title_shown", double.NaN));
-                bare = Math.Min(bare, Figures(native, "launch-bare").GetValueOrDefault("first_frame", double.NaN));
-            }
-            Console.WriteLine($"shell.aot_launch_to_title_frame: {Format(aot, "0")} ms");
-            Console.WriteLine($"shell.r2r_launch_to_title_frame: {Format(r2r, "0")} ms");
-            Console.WriteLine($"shell.baseline_first_frame: {Format(bare, "0")} ms");
-            Console.WriteLine($"shell.aot_launch_ratio: {Format(aot / bare, "0.00")}");
-            Console.WriteLine($"shell.r2r_launch_ratio: {Format(r2r / bare, "0.00")}");
+            // The build a player runs is the native one: its ratio is the one without a suffix.
+            ShellLaunchBench.Launch("", "aot", native);
+            ShellLaunchBench.Launch("_readytorun", "readytorun", readyToRun);
             return 0;
         }
         finally
@@ -76,19 +66,4 @@ internal static class ShellAotLaunchBench
         }
         return Path.Combine(output, "FactorMatch.Bench");
     }
-
-    private static Dictionary<string, double> Figures(string program, string mode)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("shell");
-        psi.ArgumentList.Add(mode);
-        using var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return BenchChild.Parse(output);
-    }
-
-    private static string Format(double value, string format) =>
-        double.IsNaN(value) || value == double.MaxValue ? "n/a" : value.ToString(format, CultureInfo.InvariantCulture);
 }

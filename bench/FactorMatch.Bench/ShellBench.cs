@@ -9,11 +9,21 @@ internal static class ShellBench
         {
             return ShellLaunchBench.RunChild(args[1]);
         }
+        if (args.Length > 1 && args[1] == "build-kind")
+        {
+            Console.WriteLine(ShellLaunchBench.BuildKind());
+            return 0;
+        }
+        if (args.Length > 1 && args[1] == "launch")
+        {
+            return ShellLaunchBench.Print(args);
+        }
         if (args.Length > 1 && args[1] == "aot")
         {
             return ShellAotLaunchBench.Print();
         }
         ShellScreensBench.Print();
-        return ShellLaunchBench.Print();
+        var code = ShellLaunchBench.Print(args);
+        return code != 0 ? code : ShellAotLaunchBench.Print();
     }
 }

@@ -7,38 +7,83 @@ using Raylib_cs;
 namespace FactorMatch.Bench;
 
 /// <summary>
-/// How soon a player sees the title: process start to the title panel's slide-in finished, in the
-/// window, starting at "Launch" as the game does (with a fresh data folder whose settings skip the
-/// start-up logo, which is there to be watched); beside it a bare raylib window's first frame.
-/// Each in fresh processes, best of three, alternated.
+/// How soon a player sees the title: process start to the end of the first frame that draws the
+/// title panel (its slide-in begun), in the window, starting at "Launch" as the game does (with a
+/// fresh data folder whose settings skip the start-up logo, which is there to be watched); beside it
+/// a bare raylib window's first frame. Medians of alternated fresh processes. The build measured is
+/// the one this program runs as (JIT under <c>dotnet run</c>, ReadyToRun or AOT when published);
+/// <c>--published DIR</c> measures a published bench in DIR too.
 /// </summary>
 internal static class ShellLaunchBench
 {
     private const string TitleMode = "launch-title";
     private const string BareMode = "launch-bare";
+    private const int Runs = 7;
 
     public static bool IsChild(string[] args) => args.Length > 1 && args[1] is TitleMode or BareMode;
 
-    public static int Print()
+    public static int Print(string[] args)
     {
         if (!DisplayCheck.HasDisplay(out var reason))
         {
             Console.Error.WriteLine(reason);
             return 3;
         }
-        double title = double.MaxValue, shown = double.MaxValue, bare = double.MaxValue;
-        for (var i = 0; i < 3; i++)
+        var kind = BuildKind();
+        Launch("_" + kind, kind, program: null);
+        var i = Array.IndexOf(args, "--published");
+        if (i >= 0 && i + 1 < args.Length)
         {
-            var game = BenchChild.Figures("shell", TitleMode);
-            title = Math.Min(title, game.GetValueOrDefault("title_still", double.NaN));
-            shown = Math.Min(shown, game.GetValueOrDefault("title_shown", double.NaN));
-            bare = Math.Min(bare, BenchChild.Figures("shell", BareMode).GetValueOrDefault("first_frame", double.NaN));
+            var program = Path.Combine(args[i + 1], "FactorMatch.Bench");
+            var published = BenchChild.RunProgram(program, "shell", "build-kind").Trim();
+            Launch("_" + published, published, program);
         }
-        Console.WriteLine($"shell.launch_to_title: {Format(title, "0")} ms");
-        Console.WriteLine($"shell.baseline_first_frame: {Format(bare, "0")} ms");
-        Console.WriteLine($"shell.launch_ratio: {Format(title / bare, "0.00")}");
-        Console.Error.WriteLine($"  (the title's first frame at {Format(shown, "0")} ms; its slide-in then lasts the panel's own animation)");
         return 0;
+    }
+
+    /// <summary>What this program runs as: "aot", "readytorun" (its game assembly precompiled) or "jit".</summary>
+    internal static string BuildKind()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported)
+        {
+            return "aot";
+        }
+        var game = typeof(GameGrid).Assembly.Location;
+        if (game.Length == 0 || !File.Exists(game))
+        {
+            return "jit";
+        }
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(game));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 } ? "readytorun" : "jit";
+    }
+
+    /// <summary>Prints the launch figures of <paramref name="program"/> (this build when null), each name ending in <paramref name="suffix"/>: medians of alternated launches of the title and of a bare window.</summary>
+    internal static void Launch(string suffix, string kind, string? program)
+    {
+        var shown = new List<double>();
+        var still = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < Runs; i++)
+        {
+            var game = Figures(program, TitleMode);
+            shown.Add(game.GetValueOrDefault("title_shown", double.NaN));
+            still.Add(game.GetValueOrDefault("title_still", double.NaN));
+            bare.Add(Figures(program, BareMode).GetValueOrDefault("first_frame", double.NaN));
+        }
+        double s = Median(shown), b = Median(bare);
+        Console.WriteLine($"shell.launch_to_title{suffix}: {Format(s, "0")} ms (median of {Runs}, {kind}: the title's first drawn frame)");
+        Console.WriteLine($"shell.baseline_first_frame{suffix}: {Format(b, "0")} ms");
+        Console.WriteLine($"shell.launch_ratio{suffix}: {Format(s / b, "0.00")} ({kind})");
+        Console.WriteLine($"shell.launch_to_title_still{suffix}: {Format(Median(still), "0")} ms (its slide-in ended)");
+    }
+
+    private static Dictionary<string, double> Figures(string? program, string mode) =>
+        BenchChild.FiguresOf(program, "shell", mode);
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[(sorted.Length - 1) / 2];
     }
 
     public static int RunChild(string mode)
@@ -75,20 +120,27 @@ internal static class ShellLaunchBench
     {
         var options = GameSetUp.Options();
         using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
+        Console.WriteLine($"window {Since(start)}");
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
         SceneManager.LoadScene("Launch");
         var last = double.NaN;
         var deadline = Stopwatch.StartNew();
         var shown = false;
+        var frames = 0;
         while (!TitleIsUp(host) && deadline.Elapsed < TimeSpan.FromSeconds(20))
         {
             var now = backend.Now();
             host.RunFrame((float)(double.IsNaN(last) ? 1.0 / 60.0 : now - last));
             last = now;
+            if (++frames == 1)
+            {
+                Console.WriteLine($"first_frame {Since(start)}");
+            }
             if (!shown && Title() is { CanvasGroup.alpha: > 0f })
             {
                 shown = true;
                 Console.WriteLine($"title_shown {Since(start)}");
+                Console.WriteLine($"title_frame {frames}");
             }
             backend.PaceFrame(Application.targetFrameRate);
         }

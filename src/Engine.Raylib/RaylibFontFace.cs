@@ -8,7 +8,7 @@ namespace Engine;
 /// One face rasterised at a few pixel sizes: text is drawn from the smallest size at or above its
 /// size on screen, so it stays crisp at any window size and never samples far below its atlas.
 /// Layout reads advances from the font file, not from an atlas. Atlases hold only the characters
-/// asked for so far (<see cref="Want"/>), are built for a size on its first use and rebuilt on the
+/// asked for so far (<see cref="Want(ReadOnlySpan{PlacedGlyph})"/>), are built for a size on its first use and rebuilt on the
 /// next use after the set grew: a scene shows a few dozen characters, and rasterising the whole
 /// list at every size would cost more than the rest of start-up. The listed characters (<c>NAME.chars.txt</c> beside the file, UTF-8)
 /// are what the start-up check expects the font to have.
@@ -34,6 +34,7 @@ internal sealed class RaylibFontFace : IDisposable
     private readonly RlFont?[] _loaded = new RlFont?[s_sizes.Length];
     private readonly int[] _loadedGeneration = new int[s_sizes.Length];
     private bool _reportedFallback;
+    private int _preparedSeen;
 
     public RaylibFontFace(string? path)
     {
@@ -76,6 +77,25 @@ internal sealed class RaylibFontFace : IDisposable
                 _wanted.Add(cp);
             }
         }
+    }
+
+    /// <summary>Adds the characters <paramref name="font"/> was asked to prepare since the last call; allocates nothing when there are none.</summary>
+    public void Want(Font font)
+    {
+        var prepared = font.Prepared;
+        if (!IsLoaded || _preparedSeen == prepared.Count)
+        {
+            return;
+        }
+        for (var i = _preparedSeen; i < prepared.Count; i++)
+        {
+            var cp = prepared[i];
+            if (!_wanted.Contains(cp) && _metrics.Has(cp))
+            {
+                _wanted.Add(cp);
+            }
+        }
+        _preparedSeen = prepared.Count;
     }
 
     /// <summary>Starts a frame: sizes asked for in the frame that ended count as shown at rest when asked again.</summary>

@@ -163,7 +163,12 @@ internal sealed class RaylibRenderer : IDisposable
         {
             if (items[i].Kind == DrawKind.Glyphs)
             {
-                Fonts.Face(items[i].Font).Want(frame.Glyphs(in items[i]));
+                var face = Fonts.Face(items[i].Font);
+                if (items[i].Font is { } font)
+                {
+                    face.Want(font);
+                }
+                face.Want(frame.Glyphs(in items[i]));
             }
         }
     }

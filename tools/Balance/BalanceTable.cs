@@ -97,7 +97,7 @@ public static class BalanceTable
             }
             var quality = (PerSwap(bot) - random) / (greedy - random);
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"- calibration.{bot.ToString().ToLowerInvariant()}: quality {quality:0.00} ({PerSwap(bot):0.0} points a standing swap), refused {(moves == 0 ? 0 : 100.0 * refused / moves):0.0} %, {(gaps == 0 ? double.NaN : seconds / gaps):0.00} s a move on timer levels");
+                $"- calibration.{bot.ToString().ToLowerInvariant()}: quality {quality:0.00} ({PerSwap(bot):0.0} points a standing swap), refused {(moves == 0 ? 0 : 100.0 * refused / moves):0.00} %, {(gaps == 0 ? double.NaN : seconds / gaps):0.00} s a move on timer levels");
         }
         return text.ToString();
     }

@@ -40,6 +40,16 @@ public sealed class Animator : Component
         throw new KeyNotFoundException($"'{gameObject.name}' has no animation state '{stateName}'.");
     }
 
+    /// <summary>
+    /// Puts what the state animates back where the state starts (its curves at time 0) and stops
+    /// playing: an object kept for reuse after a clip that scaled or faded it away looks new again.
+    /// </summary>
+    public void Rewind(string stateName)
+    {
+        Play(stateName);
+        _playing = null;
+    }
+
     protected internal override void Update()
     {
         if (_playing == null)

@@ -84,6 +84,17 @@ public abstract class Component
     /// <summary>Runs <paramref name="routine"/> up to its first wait inside this call, then once per frame phase.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.world.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Stops the routine of <paramref name="handle"/> (when it runs) and runs <paramref name="routine"/>
+    /// on that same handle, as <see cref="StartCoroutine"/> would: a routine restarted again and again
+    /// (a glide, a fill) costs no new handle. A null handle, or one of another component, starts a new one.
+    /// The handle must be the caller's own: whoever else holds it now holds the new routine.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? handle, IEnumerator routine) => gameObject.world.Routines.Restart(this, handle, routine);
+
+    /// <summary>A finished handle of this component's, for <see cref="RestartCoroutine"/>: made while the object is built, so that the first run allocates nothing either.</summary>
+    public Coroutine ReserveCoroutine() => new(this);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null)

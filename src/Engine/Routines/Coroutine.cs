@@ -15,10 +15,30 @@ public sealed class Coroutine
     internal double wakeTime;
     internal Coroutine? waitingFor;
 
+    // In the scheduler's running list; a finished handle stays there until the next sweep.
+    internal bool listed;
+
     internal Coroutine(Component owner, IEnumerator routine)
     {
         this.owner = owner;
         stack.Push(routine);
+    }
+
+    // A handle made ahead of time, holding no routine until one is restarted on it.
+    internal Coroutine(Component owner)
+    {
+        this.owner = owner;
+        IsDone = true;
+    }
+
+    internal void Rearm(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        resumeAfterFrame = 0;
+        wakeTime = 0.0;
+        waitingFor = null;
+        IsDone = false;
     }
 
     /// <summary>True once the routine has run to its end or was stopped.</summary>

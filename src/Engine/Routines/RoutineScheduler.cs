@@ -7,6 +7,18 @@ internal sealed class RoutineScheduler(GameClock clock)
 {
     private readonly List<Coroutine> _running = new(256);
 
+    private static readonly Predicate<Coroutine> s_sweep = Sweep;
+
+    private static bool Sweep(Coroutine c)
+    {
+        if (!c.IsDone)
+        {
+            return false;
+        }
+        c.listed = false;
+        return true;
+    }
+
     public int RunningCount { get; private set; }
 
     public Coroutine Start(Component owner, IEnumerator routine)
@@ -17,11 +29,38 @@ internal sealed class RoutineScheduler(GameClock clock)
             throw new InvalidOperationException($"Cannot start a routine on '{owner.gameObject.name}': the object is inactive or destroyed.");
         }
         var c = new Coroutine(owner, routine);
-        owner.routineCount++;
-        RunningCount++;
-        _running.Add(c);
-        Advance(c);
+        Run(c);
         return c;
+    }
+
+    public Coroutine Restart(Component owner, Coroutine? handle, IEnumerator routine)
+    {
+        if (handle == null || handle.owner != owner)
+        {
+            return Start(owner, routine);
+        }
+        ArgumentNullException.ThrowIfNull(routine);
+        Stop(handle);
+        if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.gameObject.name}': the object is inactive or destroyed.");
+        }
+        handle.Rearm(routine);
+        Run(handle);
+        return handle;
+    }
+
+    private void Run(Coroutine c)
+    {
+        c.owner.routineCount++;
+        RunningCount++;
+        // A handle rearmed before the sweep dropped it is still listed; it runs from where it stands.
+        if (!c.listed)
+        {
+            c.listed = true;
+            _running.Add(c);
+        }
+        Advance(c);
     }
 
     public void Stop(Coroutine c)
@@ -79,7 +118,7 @@ internal sealed class RoutineScheduler(GameClock clock)
             }
             Advance(c);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        _running.RemoveAll(s_sweep);
     }
 
     private void Advance(Coroutine c)
@@ -91,7 +130,13 @@ internal sealed class RoutineScheduler(GameClock clock)
                 return;
             }
             var top = c.stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // The step may have stopped its own routine (its object deactivated, say): nothing is left to pop.
+            if (c.IsDone)
+            {
+                return;
+            }
+            if (!more)
             {
                 c.stack.Pop();
                 if (c.stack.Count == 0)

@@ -32,25 +32,66 @@ public partial class GameGrid
     }
 
     /// <summary>
-    /// Steps the fill every <see cref="fillTime"/> seconds, flipping the scan direction after each
-    /// step that changed something, and ends after the first step that changes nothing.
+    /// Starts a fill: it steps every <see cref="fillTime"/> seconds, flipping the scan direction after
+    /// each step that changed something, and ends after the first step that changes nothing. Fills
+    /// started while one runs run beside it.
     /// </summary>
-    internal IEnumerator Fill()
+    internal void StartFill()
     {
-        _runningFills++;
-        IsFilling = true;
-        yield return FillWait;
-        while (FillStep())
+        // A fill that has ended is run again on its own handle, so a swap's fill allocates nothing.
+        FillRoutine? fill = null;
+        for (var i = 0; i < _fills.Count; i++)
         {
-            _inverse = !_inverse;
-            yield return FillWait;
+            if (_fills[i].handle is { IsDone: true })
+            {
+                fill = _fills[i];
+                break;
+            }
         }
-        // A step that changes nothing leaves nothing for the next one either (its outcome does
-        // not depend on the scan direction), so the board is as full as falling can make it.
-        // Holes that obstacles shut off for good must not keep a routine spinning, and new holes
-        // come only from set-up and swaps, which start routines of their own.
-        _runningFills--;
-        IsFilling = _runningFills > 0;
+        if (fill == null)
+        {
+            fill = new FillRoutine(this);
+            _fills.Add(fill);
+        }
+        fill.Rewind();
+        fill.handle = RestartCoroutine(fill.handle, fill);
+    }
+
+    private readonly List<FillRoutine> _fills = new(4);
+
+    private sealed class FillRoutine(GameGrid grid) : IEnumerator
+    {
+        public Coroutine? handle;
+        private bool _started;
+
+        public object? Current => grid.FillWait;
+
+        public void Rewind() => _started = false;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                grid._runningFills++;
+                grid.IsFilling = true;
+                return true;
+            }
+            if (grid.FillStep())
+            {
+                grid._inverse = !grid._inverse;
+                return true;
+            }
+            // A step that changes nothing leaves nothing for the next one either (its outcome does
+            // not depend on the scan direction), so the board is as full as falling can make it.
+            // Holes that obstacles shut off for good must not keep a routine spinning, and new holes
+            // come only from set-up and swaps, which start routines of their own.
+            grid._runningFills--;
+            grid.IsFilling = grid._runningFills > 0;
+            return false;
+        }
+
+        public void Reset() => _started = false;
     }
 
     /// <summary>One step: falls and diagonal slides bottom-up, then new tiles into empty top-row cells. True when anything moved or was made.</summary>
@@ -99,7 +140,7 @@ public partial class GameGrid
             {
                 continue;
             }
-            Destroy(top.gameObject);
+            Recycle(top);
             DropNewTile(x);
             movedPiece = true;
         }
@@ -126,7 +167,7 @@ public partial class GameGrid
 
     private void MoveInto(GamePiece piece, GamePiece hole, int x, int y, int toX)
     {
-        Destroy(hole.gameObject);
+        Recycle(hole);
         piece.MovableComponent!.Move(toX, y + 1, fillTime);
         _pieces[toX, y + 1] = piece;
         SpawnNewPiece(x, y, PieceType.Empty);

@@ -77,21 +77,29 @@ public partial class GameGrid
     /// </summary>
     internal List<GamePiece>? GetMatch(GamePiece piece, int newX, int newY)
     {
+        var match = new List<GamePiece>();
+        return GetMatch(piece, newX, newY, match) ? match : null;
+    }
+
+    /// <summary><see cref="GetMatch(GamePiece, int, int)"/> into <paramref name="match"/> (cleared first), allocating nothing beyond its growth; false when there is no line.</summary>
+    internal bool GetMatch(GamePiece piece, int newX, int newY, List<GamePiece> match)
+    {
+        match.Clear();
         if (piece.ColorComponent is not { } color
             || !LineRule.Find(new GridNumbers(_pieces), _factorMasks, color._textNum, newX, newY, _run, _arm))
         {
-            return null;
+            return false;
         }
-        var result = new List<GamePiece>(_run.Count) { piece };
+        match.Add(piece);
         for (var i = 1; i < _run.Count; i++)
         {
-            result.Add(_pieces[LineRule.X(_run[i]), LineRule.Y(_run[i])]);
+            match.Add(_pieces[LineRule.X(_run[i]), LineRule.Y(_run[i])]);
         }
         _run.Clear();
-        return result;
+        return true;
     }
 
-    /// <summary>Whether <see cref="GetMatch"/> would find a line, without building it: nothing is allocated.</summary>
+    /// <summary>Whether <see cref="GetMatch(GamePiece, int, int)"/> would find a line, without building it: nothing is allocated.</summary>
     internal bool HasMatch(GamePiece piece, int newX, int newY)
         => piece.ColorComponent is { } color
             && LineRule.Has(new GridNumbers(_pieces), _factorMasks, color._textNum, newX, newY, _run);

@@ -4,6 +4,8 @@ namespace Match3;
 
 public partial class GameGrid
 {
+    private readonly List<GamePiece> _matched = new(16);
+
     public void PressPiece(GamePiece piece)
     {
         _pressedPiece = piece;
@@ -62,7 +64,7 @@ public partial class GameGrid
             PlayRandomSFX();
             _pressedPiece = null;
             _enteredPiece = null;
-            StartCoroutine(Fill());
+            StartFill();
         }
         else
         {
@@ -190,8 +192,9 @@ public partial class GameGrid
     /// <summary>Clears the line that <paramref name="piece"/> makes at (newX, newY); false when there is none or nothing was cleared.</summary>
     internal bool ClearAllValidMatches(GamePiece piece, int newX, int newY)
     {
-        var match = GetMatch(piece, newX, newY);
-        if (match == null)
+        // One list for every swap's lines; observers see it only during their call.
+        var match = _matched;
+        if (!GetMatch(piece, newX, newY, match))
         {
             return false;
         }
@@ -200,10 +203,12 @@ public partial class GameGrid
             _observers[i].OnLineMatched(piece, newX, newY, match);
         }
         var cleared = false;
-        foreach (var p in match)
+        for (var i = 0; i < match.Count; i++)
         {
-            cleared |= ClearPiece(p.X, p.Y);
+            cleared |= ClearPiece(match[i].X, match[i].Y);
         }
+        // The list must not keep cleared pieces alive.
+        match.Clear();
         return cleared;
     }
 

@@ -72,13 +72,6 @@ public partial class GameGrid : Component
         return piece;
     }
 
-    private GamePiece Instantiate(PieceType type, int x, int y)
-    {
-        var obj = _piecePrefabDict[type].Instantiate(new Vector3(GetWorldPosition(x, y), 0f), transform);
-        return obj.GetComponent<GamePiece>()
-            ?? throw new InvalidOperationException($"GameGrid '{name}': the template for {type} makes no GamePiece");
-    }
-
     protected override void Awake()
     {
         // Checked first: a negative size would overflow the grid and a huge one would take minutes to set up.
@@ -121,7 +114,12 @@ public partial class GameGrid : Component
                 }
             }
         }
-        StartCoroutine(Fill());
+        Prebuild();
+        for (var i = 0; i < soundEffects.Count; i++)
+        {
+            AudioManager.Instance.Preload(soundEffects[i]);
+        }
+        StartFill();
     }
 
     // A missing template or level would otherwise surface as a null reference in the middle of play.

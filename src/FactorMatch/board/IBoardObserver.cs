@@ -17,6 +17,7 @@ public interface IBoardObserver
     /// <summary>
     /// A swap found a line and is about to clear it: <paramref name="moved"/> stands at (x, y) and
     /// <paramref name="match"/> lists the moved tile first, then each side nearest first (left, right, up, down).
+    /// The list is the board's own and is reused: read it during the call, copy what you keep.
     /// </summary>
     void OnLineMatched(GamePiece moved, int x, int y, IReadOnlyList<GamePiece> match);
 

@@ -2,20 +2,31 @@ using System.Globalization;
 
 namespace Match3;
 
-/// <summary>Decimal texts of the tile numbers, made once so that new tiles build no strings.</summary>
+/// <summary>
+/// Texts of whole numbers, each made once: tiles show 0 to 100, and the HUD counts scores up
+/// through every value on the way, which would otherwise make a string a frame.
+/// </summary>
 internal static class NumberText
 {
-    private static readonly string[] s_small = Build();
+    // Scores a level reaches stay well below this; beyond it a number is made each time it is asked for.
+    private const int Kept = 10_000;
 
-    public static string Of(int n) => (uint)n < (uint)s_small.Length ? s_small[n] : n.ToString(CultureInfo.InvariantCulture);
+    // Filled as numbers are asked for; hosts on other threads may race to fill one slot, which only makes a string twice.
+    private static readonly string?[] s_texts = new string?[Kept];
 
-    private static string[] Build()
+    // The tile numbers are there before any board asks.
+    static NumberText() => Prepare(100);
+
+    public static string Of(int n) => (uint)n < Kept ? s_texts[n] ??= Make(n) : Make(n);
+
+    /// <summary>Makes the texts of 0 to <paramref name="upTo"/> now, while a level loads, instead of during play.</summary>
+    public static void Prepare(int upTo)
     {
-        var texts = new string[101];
-        for (var i = 0; i < texts.Length; i++)
+        for (var n = 0; n <= upTo && n < Kept; n++)
         {
-            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+            Of(n);
         }
-        return texts;
     }
+
+    private static string Make(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -27,10 +27,11 @@ public class TileSorting : Component
             ?? throw new InvalidOperationException($"'{name}': tile sorting needs a GamePiece on the same object.");
         _sprite = transform.Find("piece")?.gameObject.GetComponent<SpriteRenderer>();
         _text = transform.Find("text")?.gameObject.GetComponent<TextMesh>();
-        // Until the tile has a cell (a new tile's first frame, in the spawn row) it draws just below
-        // every placed tile, sharing no tile's orders.
-        Apply(baseOrder - 2);
     }
+
+    // Until the tile has a cell (a new tile's first frame, in the spawn row) it draws just below
+    // every placed tile, sharing no tile's orders; a tile its board reuses starts so again.
+    protected override void OnEnable() => Apply(baseOrder - 2);
 
     protected override void Update()
     {

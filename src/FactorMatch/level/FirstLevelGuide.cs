@@ -14,6 +14,9 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
 {
     public GameGrid gameGrid = null!;
 
+    /// <summary>The board's feedback, whose idle hint waits while the guide shows its own swap; optional.</summary>
+    public BoardFeedback? feedback;
+
     public SpriteRenderer hand = null!;
 
     public Text caption = null!;
@@ -121,6 +124,10 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
             caption.text = string.Format(CultureInfo.InvariantCulture, sentence, numbers[0], ReadingOrder(line, moved, other), factor);
             captionGroup.alpha = 1f;
             hand.gameObject.SetActive(true);
+            if (feedback != null)
+            {
+                feedback.HintHeldBack = true;
+            }
             return true;
         }
         return false;
@@ -152,6 +159,14 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
 
     private void Finish()
     {
+        if (_done)
+        {
+            return;
+        }
+        if (feedback != null && feedback.IsAlive)
+        {
+            feedback.HintHeldBack = false;
+        }
         _done = true;
         _from = null;
         _to = null;

@@ -43,7 +43,12 @@ public class Hud : Component
     /// <summary>The star count of the last score shown.</summary>
     public int StarIndex => _starIndex;
 
-    protected override void Start() => ShowStars(_starIndex);
+    protected override void Start()
+    {
+        ShowStars(_starIndex);
+        // The count-up shows every score on its way: their texts are made with the level, not during play.
+        NumberText.Prepare(2 * Math.Max(level.score3Star, Math.Max(level.score2Star, level.score1Star)));
+    }
 
     protected override void Update()
     {

@@ -91,6 +91,9 @@ public sealed class AudioManager : Component
     public void PlaySFX(string path) => m_SFXPlayer.PlayOneShot(GetAudioClip(path));
 
     /// <summary>Makes the clip the looping music once it is loaded (at once when cached); the clip playing already goes on.</summary>
+    /// <summary>Loads and keeps the clip now, so that its first play does not wait for it (a level loads its sounds with its board).</summary>
+    public void Preload(string path) => GetAudioClip(path);
+
     public void PlayBGM(string path) => GetAudioClipAsync(path, _switchBgm);
 
     private void SwitchBgm(AudioClip? clip)

@@ -57,6 +57,31 @@ public sealed class RoutineAndTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_restarted_handle_runs_the_new_routine_once_whether_or_not_the_old_one_was_swept()
+    {
+        var runner = new GameObject("R").AddComponent<Runner>();
+        var first = runner.StartCoroutine(runner.Steps());
+        // Restarted while the old routine still runs: it stops and the handle carries the new one.
+        var again = runner.RestartCoroutine(first, runner.Steps());
+        Assert.Same(first, again);
+        _host.RunFrames(40, 0.1f);
+        Assert.Equal(["start@0", "start@0", "frame@1", "seconds@6"], runner.Log);
+        Assert.True(first.IsDone);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+
+        // Restarted long after it ended and left the running list.
+        runner.Log.Clear();
+        Assert.Same(first, runner.RestartCoroutine(first, runner.Steps()));
+        _host.RunFrames(10, 0.1f);
+        Assert.Equal(["start@40", "frame@41", "seconds@46"], runner.Log);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+
+        // Another component's handle is not taken over.
+        var other = new GameObject("O").AddComponent<Runner>();
+        Assert.NotSame(first, other.RestartCoroutine(first, other.Steps()));
+    }
+
+    [Fact]
     public void A_stopped_routine_runs_its_finally_blocks()
     {
         var runner = new GameObject("F").AddComponent<Runner>();
@@ -87,6 +112,23 @@ public sealed class RoutineAndTweenTests : IDisposable
         }
         runner.StartCoroutine(StopsItself());
         _host.RunFrames(3);
+        Assert.Equal(2, steps);
+        Assert.Equal(0, _host.World.RunningRoutineCount);
+
+        // A last step that deactivates its own object ends the routine there, nested or not.
+        IEnumerator HidesItsObject()
+        {
+            yield return null;
+            runner.gameObject.SetActive(false);
+        }
+        IEnumerator Outer()
+        {
+            yield return HidesItsObject();
+            steps++;
+        }
+        runner.StartCoroutine(HidesItsObject());
+        runner.StartCoroutine(Outer());
+        _host.RunFrames(2);
         Assert.Equal(2, steps);
         Assert.Equal(0, _host.World.RunningRoutineCount);
     }

@@ -54,4 +54,23 @@ public sealed class TrueTypeMetricsTests
         Assert.Contains('消', after);
         Assert.Equal(96, after.Length);
     }
+
+    [Fact]
+    public void Characters_a_font_is_asked_to_prepare_join_its_face_once_and_only_those_it_has()
+    {
+        using var face = new RaylibFontFace(s_font);
+        var font = new Font("Assets/03.Fonts/GameFont.ttf", s_font);
+        font.Prepare("公因数 12·无");
+        face.Want(font);
+        Assert.All("公因数·无", c => Assert.True(face.Wanted.Contains(c), $"{c} is not wanted"));
+        var generation = face.Wanted.Generation;
+        face.Want(font);
+        Assert.Equal(generation, face.Wanted.Generation);
+
+        const int privateUse = 0xE123;
+        font.Prepare(char.ConvertFromUtf32(privateUse) + "消");
+        face.Want(font);
+        Assert.False(face.Wanted.Contains(privateUse));
+        Assert.True(face.Wanted.Contains('消'));
+    }
 }

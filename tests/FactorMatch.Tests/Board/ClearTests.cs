@@ -10,7 +10,7 @@ public sealed class ClearTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Clearing_scores_the_piece_leaves_an_Empty_piece_and_destroys_it_after_its_animation()
+    public void Clearing_scores_the_piece_leaves_an_Empty_piece_and_parks_it_after_its_animation()
     {
         var grid = BoardFixture.Build(["10 20", "30 40"], out var level);
         var piece = grid.PieceAt(1, 0);
@@ -20,9 +20,11 @@ public sealed class ClearTests : IDisposable
         Assert.Equal([piece], level.Cleared);
         Assert.True(piece.ClearableComponent!.IsBeingCleared);
         _host.RunFrames(14);
-        Assert.True(piece.IsAlive);
+        Assert.True(piece.gameObject.activeSelf);
         _host.RunFrames(3);
-        Assert.False(piece.IsAlive);
+        // Kept inactive under the board for the fill to hand out again.
+        Assert.False(piece.gameObject.activeSelf);
+        Assert.False(piece.ClearableComponent.IsBeingCleared);
     }
 
     [Fact]

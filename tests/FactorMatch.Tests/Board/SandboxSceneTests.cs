@@ -96,6 +96,43 @@ public sealed class SandboxSceneTests : IDisposable
         AssertEveryCellHoldsItsPiece(grid);
     }
 
+    [Fact]
+    public void Swaps_reuse_the_tiles_they_clear_and_every_reused_tile_looks_new()
+    {
+        var grid = LoadSandbox();
+        _host.RunUntil(() => !grid.IsFilling, 2000, what: "the fill to settle");
+        var built = new List<GamePiece>();
+        void Swaps(int count)
+        {
+            for (var s = 0; s < count && grid.FindMatchingSwap(out var a, out var b); s++)
+            {
+                grid.SwapPieces(a, b);
+                _host.RunUntil(() => !grid.IsFilling, 2000, what: "the refill to settle");
+                // The clear animations end and the cleared tiles go back to the board.
+                _host.RunFrames(20);
+            }
+        }
+        Swaps(3);
+        grid.gameObject.GetComponentsInChildren(built, includeInactive: true);
+        var before = built.Count;
+        Swaps(12);
+        built.Clear();
+        grid.gameObject.GetComponentsInChildren(built, includeInactive: true);
+
+        Assert.Equal(before, built.Count);
+        AssertEveryCellHoldsItsPiece(grid);
+        for (var x = 0; x < grid.xDim; x++)
+        {
+            for (var y = 0; y < grid.yDim; y++)
+            {
+                var piece = grid.PieceAt(x, y);
+                Assert.True(piece.gameObject.activeSelf, $"cell ({x}, {y}) holds a parked piece");
+                Assert.False(piece.ClearableComponent?.IsBeingCleared ?? false, $"cell ({x}, {y}) is still being cleared");
+                Assert.Equal(Vector3.One, piece.transform.localScale);
+            }
+        }
+    }
+
     private static void AssertEveryCellHoldsItsPiece(GameGrid grid)
     {
         for (var x = 0; x < grid.xDim; x++)

@@ -36,7 +36,7 @@ public sealed class SwapTests : IDisposable
 
         _host.RunUntil(() => !grid.IsFilling, 120);
         BoardFixture.AssertBoard(["? ? ? 21"], grid);
-        Assert.False(twenty.IsAlive);
+        Assert.False(twenty.gameObject.activeSelf);
     }
 
     [Fact]

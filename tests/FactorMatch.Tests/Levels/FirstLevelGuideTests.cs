@@ -61,6 +61,19 @@ public sealed class FirstLevelGuideTests : IDisposable
     }
 
     [Fact]
+    public void The_boards_idle_hint_waits_while_the_guide_shows_its_swap_and_comes_back_after()
+    {
+        var guide = Open();
+        _host.RunFrames(60 * 7);
+        Assert.True(Showing(guide));
+        Assert.Null(guide.feedback!.HintedSwap);
+
+        var (from, to) = guide.Shown;
+        _host.Drag(from!.transform.position, to!.transform.position);
+        _host.RunUntil(() => guide.feedback.HintedSwap != null, 60 * 20, what: "the idle hint after the guide");
+    }
+
+    [Fact]
     public void Once_a_level_is_won_the_guide_never_shows()
     {
         Prefs.SetInt(Match3.Level.UnlockLevelIndexKey, 1);

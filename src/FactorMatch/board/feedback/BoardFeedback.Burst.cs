@@ -64,6 +64,11 @@ public partial class BoardFeedback
 
     private void BuildBursts()
     {
+        // Pieces score in tens: their pop-up labels are made with the board.
+        for (var score = 0; score < _scoreLabels.Length; score += 10)
+        {
+            ScoreLabel(score);
+        }
         for (var i = 0; i < SparkCount; i++)
         {
             _sparks[i].renderer = MakeSprite("Spark", sparkSprite, sparkOrder);

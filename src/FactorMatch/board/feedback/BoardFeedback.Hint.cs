@@ -16,6 +16,9 @@ public partial class BoardFeedback
     private bool _hinting;
     private MatchingSwap _hint;
 
+    /// <summary>While true the idle hint waits: something else is showing the player a swap.</summary>
+    internal bool HintHeldBack { get; set; }
+
     /// <summary>The swap the board is pulsing now, if any; for tests.</summary>
     internal MatchingSwap? HintedSwap => _hinting ? _hint : null;
 
@@ -36,7 +39,7 @@ public partial class BoardFeedback
 
     private void UpdateHint(float dt)
     {
-        if (_held != null || _grid.IsFilling || _grid.IsGameOver)
+        if (_held != null || _grid.IsFilling || _grid.IsGameOver || HintHeldBack)
         {
             StopHint();
             return;

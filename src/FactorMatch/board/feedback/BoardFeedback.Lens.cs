@@ -45,6 +45,18 @@ public partial class BoardFeedback
             _bands[i] = MakeSprite("LensBand", glowSprite, bandOrder);
         }
         _numbers = new int[Math.Max(_grid.xDim, _grid.yDim) + 1];
+        // Every label a lens can show is made with the board, and its glyphs rasterised with the
+        // level, not on the swap that first shows it.
+        var font = _lenses.Count > 0 ? _lenses[0].GetComponentInChildren<TextMesh>(includeInactive: true)?.font : null;
+        for (var number = 0; number < _factorLists.Length; number++)
+        {
+            font?.Prepare(FactorList(number));
+        }
+        for (var factor = 0; factor < _jointLabels.Length; factor++)
+        {
+            font?.Prepare(CommonLabel(factor));
+            JointLabel(factor);
+        }
     }
 
     private void UpdateLens(float dt)

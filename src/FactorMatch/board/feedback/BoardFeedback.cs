@@ -84,6 +84,10 @@ public partial class BoardFeedback : Component, IBoardObserver
         BuildGestures();
         BuildBursts();
         BuildHint();
+        if (refuseSound.Length > 0)
+        {
+            AudioManager.Instance.Preload(refuseSound);
+        }
     }
 
     // What this shows must not be cut by the board's clip (a pop-up rises past the top edge), so it

@@ -1,0 +1,376 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Match3;
+using Raylib_cs;
+
+namespace FactorMatch.Bench;
+
+/// <summary>
+/// Level1 in the window while a scripted player makes seeded matching swaps, beside a bare raylib
+/// program (its own window, no engine, raylib's own pacing) that draws each of those frames' quads
+/// and glyphs again. Game and bare run in fresh processes, alternated round by round, so the game's
+/// first swap in each round is a player's first swap. Each side also stands idle on the settled board
+/// (process and main-thread CPU) and runs paced at 90 and 120 frames a second.
+/// </summary>
+internal static class BusyFrames
+{
+    public const string GameMode = "busy-game";
+    public const string BareMode = "busy-bare";
+
+    private const int Rate = 60;
+    private const int Swaps = 12;
+    private const int Rounds = 5;
+    private const int IdleFrames = 300;
+    private const ulong Seed = 42;
+    private static readonly int[] PacedRates = [60, 90, 120];
+
+    public static void Print(string content, bool audio)
+    {
+        var game = new Side();
+        var bare = new Side();
+        var load = Path.Combine(Path.GetTempPath(), $"fm-busy-{Environment.ProcessId}.bin");
+        try
+        {
+            for (var r = 0; r < Rounds; r++)
+            {
+                game.Add(BenchChild.Run(audio ? ["render", GameMode, load, "--audio"] : ["render", GameMode, load]));
+                bare.Add(BenchChild.Run("render", BareMode, load));
+            }
+        }
+        finally
+        {
+            File.Delete(load);
+        }
+        if (game.Work.Count == 0 || bare.Work.Count == 0)
+        {
+            Console.WriteLine("render.busy: n/a (a child failed)");
+            return;
+        }
+        var (g50, g99, gMax) = Stats(game.Work);
+        var (b50, b99, bMax) = Stats(bare.Work);
+        Console.WriteLine($"render.busy_frame_time: {F(g50)} ms median, {F(g99)} ms p99, {F(gMax)} ms max ({game.Work.Count} frames, {Rounds} rounds of {Swaps} swaps, Level1)");
+        Console.WriteLine($"render.baseline_busy_frame_time: {F(b50)} ms median, {F(b99)} ms p99, {F(bMax)} ms max ({bare.Work.Count} frames)");
+        Console.WriteLine($"render.ratio: {R(g50 / b50)} (busy frames' median work over the bare program's)");
+        Console.WriteLine($"render.busy_p99: {F(g99)} ms");
+        Console.WriteLine($"render.baseline_busy_p99: {F(b99)} ms");
+        Console.WriteLine($"render.busy_p99_ratio: {R(g99 / b99)}");
+        Console.WriteLine($"render.busy_max_ratio: {R(gMax / bMax)}");
+        Console.WriteLine($"render.first_swap_ms: {F(Median(game.FirstSwap))} (median over rounds of the worst frame of each process's first swap; bare p99 {F(b99)} ms)");
+        Console.WriteLine($"render.process_cpu: {Pct(Median(game.ProcessCpu))} % (idle Level1 at {Rate} fps)");
+        Console.WriteLine($"render.baseline_process_cpu: {Pct(Median(bare.ProcessCpu))} %");
+        Console.WriteLine($"render.main_thread_cpu: {Pct(Median(game.MainCpu))} %");
+        Console.WriteLine($"render.baseline_main_thread_cpu: {Pct(Median(bare.MainCpu))} %");
+        foreach (var rate in PacedRates)
+        {
+            Console.WriteLine($"render.paced_{rate}: {Median(game.Paced[rate]):0.0} fps");
+            Console.WriteLine($"render.baseline_paced_{rate}: {Median(bare.Paced[rate]):0.0} fps");
+        }
+    }
+
+    /// <summary>One side's figures gathered over the rounds.</summary>
+    private sealed class Side
+    {
+        public readonly List<double> Work = [];
+        public readonly List<double> FirstSwap = [];
+        public readonly List<double> ProcessCpu = [];
+        public readonly List<double> MainCpu = [];
+        public readonly Dictionary<int, List<double>> Paced = PacedRates.ToDictionary(r => r, _ => new List<double>());
+
+        public void Add(string output)
+        {
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var parts = line.Split(' ');
+                var values = parts.Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToList();
+                switch (parts[0])
+                {
+                    case "work":
+                        Work.AddRange(values);
+                        break;
+                    case "first_swap":
+                        FirstSwap.AddRange(values);
+                        break;
+                    case "process_cpu":
+                        ProcessCpu.AddRange(values);
+                        break;
+                    case "main_cpu":
+                        MainCpu.AddRange(values);
+                        break;
+                    case var name when name.StartsWith("paced_", StringComparison.Ordinal):
+                        Paced[int.Parse(name["paced_".Length..], CultureInfo.InvariantCulture)].AddRange(values);
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The game's side: Level1 as a player gets it, swaps, idle, paced; writes each busy frame's quads and glyphs to <paramref name="loadFile"/>.</summary>
+    public static int RunGame(string content, string loadFile, bool audio)
+    {
+        var options = GameSetUp.Options(content, Seed);
+        using var backend = new RaylibBackend(options, GameSetUp.FontPath(options), audio);
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), null);
+        SceneManager.LoadScene("Level1");
+        var loop = new Loop(host, backend);
+        loop.Run(2);
+        var level = GameObject.FindFirstObjectByType<LevelMoves>() ?? throw new InvalidOperationException("Level1 has no moves level");
+        var grid = level.gameGrid;
+        loop.RunWhile(() => grid.IsFilling, 2000);
+        loop.Run(30);
+
+        var player = new ScriptedSwap(grid);
+        host.InputStages.Add(player);
+        var work = new List<double>(2000);
+        using var file = new BinaryWriter(File.Create(loadFile));
+        var firstSwap = 0.0;
+        for (var s = 0; s < Swaps; s++)
+        {
+            player.pending = true;
+            var start = work.Count;
+            loop.Work = work;
+            loop.Record = file;
+            loop.Run(1);
+            loop.RunWhile(() => grid.IsFilling, 2000);
+            // The last glides and clear animations end before the next swap.
+            loop.Run(20);
+            loop.Work = null;
+            loop.Record = null;
+            if (s == 0)
+            {
+                firstSwap = work.Skip(start).Max();
+            }
+        }
+        host.InputStages.Remove(player);
+        file.Write(-1);
+        file.Flush();
+        Line("work", work);
+        Line("first_swap", [firstSwap]);
+
+        var (processCpu, mainCpu) = Idle(() => loop.Run(1));
+        Line("process_cpu", [processCpu]);
+        Line("main_cpu", [mainCpu]);
+        foreach (var rate in PacedRates)
+        {
+            loop.Rate = rate;
+            loop.Run(rate / 2);
+            var t = Stopwatch.GetTimestamp();
+            loop.Run(rate * 2);
+            Line($"paced_{rate}", [rate * 2 / Stopwatch.GetElapsedTime(t).TotalSeconds]);
+        }
+        return 0;
+    }
+
+    /// <summary>The bare side: a raylib window of the game's size, drawing each recorded frame's quads and glyphs, paced by raylib.</summary>
+    public static int RunBare(string content, string loadFile)
+    {
+        var font = Path.Combine(content, GameSetUp.FontKey);
+        var tile = Path.Combine(content, "Assets", "01.Sprites", "Tiles", "Tile_Yellow.png");
+        var frames = ReadLoad(loadFile);
+        var options = GameIdentity.HostOptions;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "bare");
+        try
+        {
+            using var baseline = new RaylibBaseline(tile, font);
+            var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.SetTargetFPS(Rate);
+            // Warmed as the game warms before its swaps: a few frames of the settled board.
+            for (var i = 0; i < 30; i++)
+            {
+                baseline.Frame(box, frames[0].quads, frames[0].glyphs);
+            }
+            // Timed without raylib's wait inside EndDrawing; the bench waits out the rest of each frame.
+            Raylib.SetTargetFPS(0);
+            var work = new List<double>(frames.Count);
+            var next = Stopwatch.GetTimestamp();
+            var period = Stopwatch.Frequency / Rate;
+            foreach (var (quads, glyphs) in frames)
+            {
+                var t = Stopwatch.GetTimestamp();
+                baseline.Frame(box, quads, glyphs);
+                work.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                next += period;
+                while (Stopwatch.GetTimestamp() < next)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+            Line("work", work);
+            var settled = frames[^1];
+            var (processCpu, mainCpu) = Idle(() => baseline.Frame(box, settled.quads, settled.glyphs));
+            Line("process_cpu", [processCpu]);
+            Line("main_cpu", [mainCpu]);
+            foreach (var rate in PacedRates)
+            {
+                Raylib.SetTargetFPS(rate);
+                for (var i = 0; i < rate / 2; i++)
+                {
+                    baseline.Frame(box, settled.quads, settled.glyphs);
+                }
+                var t = Stopwatch.GetTimestamp();
+                for (var i = 0; i < rate * 2; i++)
+                {
+                    baseline.Frame(box, settled.quads, settled.glyphs);
+                }
+                Line($"paced_{rate}", [rate * 2 / Stopwatch.GetElapsedTime(t).TotalSeconds]);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    // Process CPU (every thread, the GL driver's rasteriser included) and main-thread CPU over wall time, in per cent of one core.
+    private static (double process, double main) Idle(Action frame)
+    {
+        using var self = Process.GetCurrentProcess();
+        var cpu = self.TotalProcessorTime;
+        var thread = ThreadCpuClock.Seconds();
+        var wall = Stopwatch.GetTimestamp();
+        for (var i = 0; i < IdleFrames; i++)
+        {
+            frame();
+        }
+        var seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+        self.Refresh();
+        return ((self.TotalProcessorTime - cpu).TotalSeconds / seconds * 100, (ThreadCpuClock.Seconds() - thread) / seconds * 100);
+    }
+
+    private static List<(List<Rectangle> quads, List<Rectangle> glyphs)> ReadLoad(string file)
+    {
+        var frames = new List<(List<Rectangle>, List<Rectangle>)>();
+        using var read = new BinaryReader(File.OpenRead(file));
+        while (true)
+        {
+            var quadCount = read.ReadInt32();
+            if (quadCount < 0)
+            {
+                return frames;
+            }
+            var quads = ReadRects(read, quadCount);
+            var glyphs = ReadRects(read, read.ReadInt32());
+            frames.Add((quads, glyphs));
+        }
+    }
+
+    private static List<Rectangle> ReadRects(BinaryReader read, int count)
+    {
+        var rects = new List<Rectangle>(count);
+        for (var i = 0; i < count; i++)
+        {
+            rects.Add(new Rectangle(read.ReadSingle(), read.ReadSingle(), read.ReadSingle(), read.ReadSingle()));
+        }
+        return rects;
+    }
+
+    private static void WriteRects(BinaryWriter write, List<Rectangle> rects)
+    {
+        write.Write(rects.Count);
+        foreach (var r in rects)
+        {
+            write.Write(r.X);
+            write.Write(r.Y);
+            write.Write(r.Width);
+            write.Write(r.Height);
+        }
+    }
+
+    /// <summary>Frames as the game's own loop runs them: real frame time, then the pacing wait.</summary>
+    private sealed class Loop(GameHost host, RaylibBackend backend)
+    {
+        private double _last = double.NaN;
+
+        public int Rate { get; set; } = BusyFrames.Rate;
+
+        /// <summary>When set, each frame's work (without the wait) is added here, in milliseconds.</summary>
+        public List<double>? Work { get; set; }
+
+        /// <summary>When set, each frame's quads and glyphs are written here, after its work is timed.</summary>
+        public BinaryWriter? Record { get; set; }
+
+        public void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Frame();
+            }
+        }
+
+        public void RunWhile(Func<bool> condition, int maxFrames)
+        {
+            for (var i = 0; i < maxFrames && condition(); i++)
+            {
+                Frame();
+            }
+        }
+
+        private void Frame()
+        {
+            var now = backend.Now();
+            var dt = double.IsNaN(_last) ? 1.0 / Rate : now - _last;
+            _last = now;
+            var t = Stopwatch.GetTimestamp();
+            host.RunFrame((float)dt);
+            Work?.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            if (Record != null)
+            {
+                var (quads, glyphs) = RenderBench.DrawnRects(host.DrawList);
+                WriteRects(Record, quads);
+                WriteRects(Record, glyphs);
+            }
+            backend.PaceFrame(Rate);
+        }
+    }
+
+    /// <summary>Swaps during input dispatch, where a player's release would, so the swap's own work (sounds, clears) counts in its frame.</summary>
+    private sealed class ScriptedSwap(GameGrid grid) : IFrameStage
+    {
+        public bool pending;
+
+        public void Run(InputFrame input)
+        {
+            if (!pending)
+            {
+                return;
+            }
+            pending = false;
+            if (grid.FindMatchingSwap(out var a, out var b))
+            {
+                grid.SwapPieces(a, b);
+            }
+        }
+    }
+
+    private static (double p50, double p99, double max) Stats(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return (At(sorted, 0.5), At(sorted, 0.99), sorted[^1]);
+    }
+
+    private static double At(double[] sorted, double p) => sorted[Math.Max(0, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return At(sorted, 0.5);
+    }
+
+    private static void Line(string name, IEnumerable<double> values) =>
+        Console.WriteLine(name + " " + string.Join(' ', values.Select(v => v.ToString("0.000", CultureInfo.InvariantCulture))));
+
+    private static string F(double ms) => ms.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string R(double ratio) => ratio.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string Pct(double value) => value.ToString("0.0", CultureInfo.InvariantCulture);
+}
