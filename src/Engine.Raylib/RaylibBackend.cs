@@ -74,7 +74,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
-        _fonts = new RaylibFonts(defaultFontPath);
+        _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
         _renderer = new RaylibRenderer(_fonts);
         _audio = audio ? new RaylibAudioBackend() : null;
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
@@ -94,7 +94,6 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public IAudioBackend Audio { get; }
 
-    public IGlyphMetrics GlyphMetrics => _fonts;
 
     /// <summary>Frames presented so far.</summary>
     public int PresentedFrames { get; private set; }
