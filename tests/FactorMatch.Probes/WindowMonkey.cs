@@ -306,8 +306,6 @@ public sealed class ScriptedInputBackend(IPlatformBackend inner) : IPlatformBack
 
     public void PrepareSprite(Sprite sprite) => inner.PrepareSprite(sprite);
 
-    public IGlyphMetrics GlyphMetrics => inner.GlyphMetrics;
-
     public void Dispose()
     {
     }
