@@ -15,7 +15,7 @@ internal static class BenchChild
         var psi = new ProcessStartInfo(program ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (program == null && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
-            psi.ArgumentList.Add(typeof(BenchChild).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchChild).Assembly.GetName().Name + ".dll"));
         }
         foreach (var a in args)
         {
