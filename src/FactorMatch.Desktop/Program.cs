@@ -43,7 +43,10 @@ internal static class Program
         string? sceneListProblem = null;
         try
         {
-            scenes = SceneManager.ReadSceneList(options.ContentRoot);
+            var list = SceneManager.ReadSceneList(options.ContentRoot);
+            // The stage screen and maps are built from the stage table: a damaged one stops here, not at the first map.
+            StageTable.Load(options.ContentRoot);
+            scenes = list;
         }
         catch (AssetException e)
         {
