@@ -59,7 +59,7 @@ public sealed class ContentDamageTests
     }
 
     [Fact]
-    public void A_level_button_that_points_at_its_own_holder_is_refused_with_the_file_and_the_place()
+    public void A_level_button_that_points_at_its_own_holder_is_refused_with_the_scene_and_the_place()
     {
         _ = typeof(Match3.GameGrid).Assembly;
         using var copy = new ScratchFolder("fm-content-");
@@ -70,19 +70,20 @@ public sealed class ContentDamageTests
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        // The stage maps are one template instanced per row of the stage table; its buttons' refs name the row's levels.
+        // The maps' buttons are made per level in the one map template that every Stage_N scene instances.
         var map = Path.Combine(copy.Path, "Assets", "04.Prefabs", "Level", "StageMap.prefab");
         var text = File.ReadAllText(map);
-        const string Button = "\"gameObject\": { \"ref\": { \"row\": \"Level{level}\" } }";
-        Assert.Contains(Button, text, StringComparison.Ordinal);
-        File.WriteAllText(map, text.Replace(Button, "\"gameObject\": { \"ref\": \".\" }", StringComparison.Ordinal));
+        const string EachButton = "\"gameObject\": { \"ref\": { \"row\": \"Level{level}\" } }";
+        Assert.Contains(EachButton, text, StringComparison.Ordinal);
+        File.WriteAllText(map, text.Replace(EachButton, "\"gameObject\": { \"ref\": \".\" }", StringComparison.Ordinal));
         using var host = new HeadlessHost(copy.Path);
         host.MakeCurrent();
 
-        var e = Assert.ThrowsAny<AssetException>(() => SceneManager.LoadScene("Stage_1"));
+        var e = Assert.Throws<DataException>(() => SceneManager.LoadScene("Stage_1"));
 
-        Assert.True(e.Message.StartsWith("Assets/04.Prefabs/Level/StageMap.prefab: ", StringComparison.Ordinal)
-            && e.Message.Contains(".gameObject.ref: the object at ref '.' has no child 'star1' (it needs star1, star2, star3)", StringComparison.Ordinal), e.Message);
+        Assert.Equal("Assets/04.Prefabs/Level/StageMap.prefab", e.Key);
+        Assert.EndsWith(".buttons[0].gameObject.ref", e.JsonPath, StringComparison.Ordinal);
+        Assert.Equal("the object at ref '.' has no child 'star1' (it needs star1, star2, star3)", e.Problem);
     }
 
     /// <summary>Null when the load failed as it should; otherwise what went wrong.</summary>
@@ -141,6 +142,7 @@ public sealed class ContentDamageTests
             ".mp3" or ".wav" => () => Assets.Load<AudioClip>(key),
             ".json" when key.EndsWith(".png.json", StringComparison.Ordinal) => () => Assets.Load<Sprite>(key[..^".json".Length]),
             ".json" when key == "Scenes/SceneList.json" => () => SceneManager.LoadScene("Main"),
+            ".json" when key == Match3.StageTable.Key => () => Match3.StageTable.Load(GameHost.Current!.ContentRoot),
             _ => null,
         };
     }
