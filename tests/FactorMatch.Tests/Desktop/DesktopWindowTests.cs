@@ -35,6 +35,23 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_level_cut_short_by_a_screenshot_run_leaves_a_replay_that_verifies()
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        var data = Path.Combine(_folder, "data");
+
+        var run = DesktopRun.Start(["--scene", "Level3", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames=90", $"--data-dir={data}"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.FolderName)));
+        var verify = DesktopRun.Start(["--replay", file, "--verify"]);
+        Assert.True(verify.ExitCode == 0, $"exit {verify.ExitCode}, stdout: {verify.Out}, stderr: {verify.Error}");
+        Assert.Contains("replay of Level3", verify.Out, StringComparison.Ordinal);
+        Assert.Contains("matches the recording", verify.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void On_a_short_screen_the_first_window_takes_ninety_percent_of_its_height_and_stays_portrait()
     {
         using var display = new XvfbDisplay("1280x1024");
