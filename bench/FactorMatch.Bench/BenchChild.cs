@@ -15,7 +15,8 @@ internal static class BenchChild
         var psi = new ProcessStartInfo(program ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (program == null && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
-            psi.ArgumentList.Add(typeof(BenchChild).Assembly.Location);
+            // Under the dotnet host the first argument is this program's assembly (never a single-file or native build).
+            psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         }
         foreach (var a in args)
         {

@@ -48,8 +48,8 @@ internal static class ShellLaunchBench
         {
             return "aot";
         }
-        var game = typeof(GameGrid).Assembly.Location;
-        if (game.Length == 0 || !File.Exists(game))
+        var game = Path.Combine(AppContext.BaseDirectory, typeof(GameGrid).Assembly.GetName().Name + ".dll");
+        if (!File.Exists(game))
         {
             return "jit";
         }
