@@ -142,7 +142,8 @@ internal static class ShellLaunchBench
                 Console.WriteLine($"title_shown {Since(start)}");
                 Console.WriteLine($"title_frame {frames}");
             }
-            backend.PaceFrame(Application.targetFrameRate);
+            // As the game's own loop paces (GameHost.Run).
+            host.PaceFrame(Application.targetFrameRate);
         }
         if (TitleIsUp(host))
         {
