@@ -15,8 +15,7 @@ internal static class BenchChild
         var psi = new ProcessStartInfo(program ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (program == null && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
-            // Under the dotnet host the first argument is this program's assembly (never a single-file or native build).
-            psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchChild).Assembly.GetName().Name + ".dll"));
         }
         foreach (var a in args)
         {

@@ -17,7 +17,7 @@ internal static class Program
             case "level":
                 return LevelBench.Run(args);
             case "reliability":
-                return ReliabilityBench.Run();
+                return ReliabilityBench.Run(args);
             case "render":
                 return RenderBench.Run(args);
             case "replay":

@@ -1,29 +1,15 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
-/// What the window needs beyond a display, asked before raylib tries: its native library, and on
-/// Linux an OpenGL 3.3 core context. Without that context raylib's window layer fails inside
-/// InitWindow and then crashes the process, so the question is put to GLX first.
+/// What the window needs beyond a display, asked before raylib tries: its native library and, on
+/// Linux, OpenGL with GLX. Without an OpenGL 3.3 context raylib's window layer fails inside
+/// InitWindow and then crashes the process; that failure is read from its log as it happens.
 /// </summary>
-public static unsafe class GraphicsCheck
+public static class GraphicsCheck
 {
-    private const int GlxXRenderable = 0x8012;
-    private const int GlxDrawableType = 0x8010;
-    private const int GlxWindowBit = 1;
-    private const int GlxRenderType = 0x8011;
-    private const int GlxRgbaBit = 1;
-    private const int GlxDoubleBuffer = 5;
-    private const int GlxContextMajorVersion = 0x2091;
-    private const int GlxContextMinorVersion = 0x2092;
-    private const int GlxContextProfileMask = 0x9126;
-    private const int GlxContextCoreProfileBit = 1;
-
-    private static int s_xErrors;
-
     /// <summary>The file name of raylib's native library on this system.</summary>
     public static string LibraryFileName =>
         OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
@@ -49,8 +35,10 @@ public static unsafe class GraphicsCheck
     }
 
     /// <summary>
-    /// Null when an OpenGL 3.3 core context can be made (off Linux, raylib's own answer is awaited);
-    /// else one line in the player's terms. Uses the display connection <see cref="DisplayCheck"/> holds.
+    /// Null when the system has OpenGL with GLX (off Linux, the window's own attempt answers); else one
+    /// line in the player's terms. Asking for a 3.3 context here would cost a driver start-up (70 ms
+    /// with Mesa) on a connection the window does not share, so that question is left to the window:
+    /// <see cref="IsContextFailure"/> reads the window layer's answer while it opens.
     /// </summary>
     public static string? GraphicsProblem()
     {
@@ -62,62 +50,33 @@ public static unsafe class GraphicsCheck
         {
             return "No OpenGL: the graphics library libGL.so.1 is not installed (Debian: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri).";
         }
-        var display = DisplayCheck.HeldConnection;
-        if (display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
-        {
-            // No connection of our own to ask on: the window's attempt answers instead.
-            return null;
-        }
-        if (!NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var choose)
-            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)
-            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroy)
-            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
-            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setHandler)
-            || !NativeLibrary.TryGetExport(x11, "XSync", out var sync)
-            || !NativeLibrary.TryGetExport(x11, "XFree", out var free))
-        {
-            return "No OpenGL: the installed libGL has no GLX (Debian: apt-get install libglx-mesa0).";
-        }
-        var screen = ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(display);
-        int* attributes = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
-        int count;
-        var configs = ((delegate* unmanaged[Cdecl]<nint, int, int*, int*, nint*>)choose)(display, screen, attributes, &count);
-        if (configs == null || count == 0)
-        {
-            return "No OpenGL: the display offers no OpenGL window format (is a GL driver installed? Debian: apt-get install libgl1-mesa-dri).";
-        }
-        var config = configs[0];
-        _ = ((delegate* unmanaged[Cdecl]<nint, int>)free)((nint)configs);
-        nint create;
-        fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
-        {
-            create = ((delegate* unmanaged[Cdecl]<byte*, nint>)getProc)(name);
-        }
-        if (create == 0)
-        {
-            return "No usable OpenGL: the driver cannot make an OpenGL 3.3 context, which the game needs.";
-        }
-        int* contextAttributes = stackalloc int[] { GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
-        // A refused context is reported as an X error, whose default handler ends the process.
-        var previous = ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint>)setHandler)(&OnXError);
-        Volatile.Write(ref s_xErrors, 0);
-        var context = ((delegate* unmanaged[Cdecl]<nint, nint, nint, int, int*, nint>)create)(display, config, 0, 1, contextAttributes);
-        _ = ((delegate* unmanaged[Cdecl]<nint, int, int>)sync)(display, 0);
-        if (context != 0)
-        {
-            ((delegate* unmanaged[Cdecl]<nint, nint, void>)destroy)(display, context);
-            _ = ((delegate* unmanaged[Cdecl]<nint, int, int>)sync)(display, 0);
-        }
-        _ = ((delegate* unmanaged[Cdecl]<nint, nint>)setHandler)(previous);
-        return context != 0 && Volatile.Read(ref s_xErrors) == 0
+        return NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out _) && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out _)
             ? null
-            : "No usable OpenGL: the graphics driver cannot make an OpenGL 3.3 context, which the game needs (update the driver, or for a virtual display install libgl1-mesa-dri).";
+            : "No OpenGL: the installed libGL.so.1 has no GLX (Debian: apt-get install libglx-mesa0).";
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int OnXError(nint display, nint error)
+    /// <summary>
+    /// Whether a raylib log line reports that the window layer could not make the OpenGL context
+    /// (GLFW's API, version or pixel format unavailable): raylib goes on from there and crashes.
+    /// </summary>
+    public static bool IsContextFailure(string line)
     {
-        Interlocked.Increment(ref s_xErrors);
-        return 0;
+        const string Prefix = "GLFW: Error: ";
+        if (!line.StartsWith(Prefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var end = line.IndexOf(' ', Prefix.Length);
+        var code = end < 0 ? line[Prefix.Length..] : line[Prefix.Length..end];
+        // GLFW_API_UNAVAILABLE, GLFW_VERSION_UNAVAILABLE, GLFW_FORMAT_UNAVAILABLE.
+        return code is "65542" or "65543" or "65545";
+    }
+
+    /// <summary>The player's line for a context the window layer could not make.</summary>
+    public static string ContextFailureLine(string line)
+    {
+        var at = line.IndexOf("Description: ", StringComparison.Ordinal);
+        var why = at < 0 ? line : line[(at + "Description: ".Length)..];
+        return $"No usable OpenGL: the graphics driver cannot make an OpenGL 3.3 context, which the game needs ({why}).";
     }
 }

@@ -53,7 +53,15 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.WindowClass);
+        RaylibLog.OpeningWindow = true;
+        try
+        {
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.WindowClass);
+        }
+        finally
+        {
+            RaylibLog.OpeningWindow = false;
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
@@ -74,11 +82,22 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
-        _fonts = new RaylibFonts(defaultFontPath);
+        _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
         _renderer = new RaylibRenderer(_fonts);
         _audio = audio ? new RaylibAudioBackend() : null;
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Called, with one line for the player, when the window layer reports while the window opens
+    /// that it cannot make an OpenGL 3.3 context. raylib would crash on carrying on, so the handler
+    /// must end the process; without one the line goes to stderr and the process exits with code 3.
+    /// </summary>
+    public static Action<string>? ContextFailure
+    {
+        get => RaylibLog.ContextFailure;
+        set => RaylibLog.ContextFailure = value;
     }
 
     /// <summary>
@@ -94,7 +113,6 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public IAudioBackend Audio { get; }
 
-    public IGlyphMetrics GlyphMetrics => _fonts;
 
     /// <summary>Frames presented so far.</summary>
     public int PresentedFrames { get; private set; }

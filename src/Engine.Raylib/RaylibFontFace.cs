@@ -29,6 +29,8 @@ internal sealed class RaylibFontFace : IDisposable
     private HashSet<int> _asked = [];
 
     private readonly byte[]? _data;
+
+    // Only which characters the file maps: advances come from the host's layout.
     private readonly TrueTypeMetrics _metrics;
     private readonly WantedCharacters _wanted = new();
     private readonly RlFont?[] _loaded = new RlFont?[s_sizes.Length];
@@ -131,8 +133,6 @@ internal sealed class RaylibFontFace : IDisposable
         }
         return Get(s_sizes.Length - 1);
     }
-
-    public float Advance(int codepoint) => _metrics.Advance(codepoint);
 
     private RlFont BuildExact(int px)
     {

@@ -2,9 +2,10 @@ namespace Engine;
 
 /// <summary>
 /// The faces of the engine's fonts, loaded on first use and checked once each; a text without a
-/// font uses the default game font. Also the glyph metrics that text layout uses while the window is up.
+/// font uses the default game font. Glyphs are drawn where the host's layout put them
+/// (<see cref="GameHost.GlyphMetrics"/>, read from the same files); the faces only rasterise.
 /// </summary>
-internal sealed class RaylibFonts : IGlyphMetrics, IDisposable
+internal sealed class RaylibFonts : IDisposable
 {
     private readonly List<RaylibFontFace> _faces = [];
     private RaylibFontFace? _defaultFace;
@@ -47,10 +48,6 @@ internal sealed class RaylibFonts : IGlyphMetrics, IDisposable
             f.NextFrame();
         }
     }
-
-    public float Advance(Font? font, int codepoint) => Face(font).Advance(codepoint);
-
-    public float LineHeight(Font? font) => 1.2f;
 
     public void Dispose()
     {

@@ -9,6 +9,18 @@ internal static unsafe class RaylibLog
 {
     private static bool s_installed;
 
+    /// <summary>True while InitWindow runs, when a context failure ends the run.</summary>
+    public static bool OpeningWindow { get; set; }
+
+    /// <inheritdoc cref="RaylibBackend.ContextFailure"/>
+    public static Action<string>? ContextFailure { get; set; }
+
+    private static void DefaultContextFailure(string line)
+    {
+        Console.Error.WriteLine(line);
+        Environment.Exit(3);
+    }
+
     public static void Install()
     {
         if (s_installed)
@@ -25,7 +37,15 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            var line = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var line = "raylib: " + message;
+            if (OpeningWindow && GraphicsCheck.IsContextFailure(message))
+            {
+                Debug.Log(line);
+                // raylib carries on from here into a crash: end the run with the player's line first.
+                (ContextFailure ?? DefaultContextFailure)(GraphicsCheck.ContextFailureLine(message));
+                return;
+            }
             if (level >= (int)TraceLogLevel.Error)
             {
                 Debug.LogWarning(line);

@@ -10,11 +10,15 @@ namespace Engine;
 /// costs tens of milliseconds a texture on a software GL, the CPU chain of a board sprite well under one.
 /// A sprite announced through <see cref="Prepare"/> when its file was read is decoded on the thread
 /// pool meanwhile, so its first draw only uploads it; any other decodes at its first draw.
+/// Every scene load reads its pictures again while the asset cache keeps the sprite it had, so a
+/// picture is decoded once by its file and never again once uploaded: a decode kept per read would
+/// hold every level's pictures, mipmaps and all, for the life of the process.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
     private readonly List<Sprite> _uploaded = [];
-    private readonly ConcurrentDictionary<Sprite, Task<RlImage>> _decoding = new();
+    private readonly ConcurrentDictionary<string, Lazy<Task<RlImage>>> _decoding = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> _uploadedPaths = new(StringComparer.Ordinal);
 
     internal sealed class Entry(Texture2D texture)
     {
@@ -22,8 +26,25 @@ internal sealed class RaylibTextures : IDisposable
         public bool repeat;
     }
 
+    /// <summary>Pictures decoded ahead and not yet uploaded; for tests.</summary>
+    internal int PendingDecodes => _decoding.Count;
+
     /// <summary>Starts decoding the sprite's picture and its mipmaps on the thread pool. Any thread; touches no GPU state.</summary>
-    public void Prepare(Sprite sprite) => _decoding.TryAdd(sprite, Task.Run(() => Decode(sprite.fullPath)));
+    public void Prepare(Sprite sprite)
+    {
+        var path = sprite.fullPath;
+        if (_uploadedPaths.ContainsKey(path))
+        {
+            return;
+        }
+        // A lazy start: of two reads racing for one path only the one added decodes.
+        _ = _decoding.GetOrAdd(path, static p => new Lazy<Task<RlImage>>(() => Task.Run(() => Decode(p)))).Value;
+        if (_uploadedPaths.ContainsKey(path) && _decoding.TryRemove(path, out var late))
+        {
+            // Uploaded from a decode of its own meanwhile: this one would never be used.
+            late.Value.ContinueWith(static t => Raylib.UnloadImage(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+    }
 
     public Entry Get(Sprite sprite)
     {
@@ -31,7 +52,8 @@ internal sealed class RaylibTextures : IDisposable
         {
             return e;
         }
-        var image = _decoding.TryRemove(sprite, out var decoding) ? decoding.Result : Decode(sprite.fullPath);
+        _uploadedPaths[sprite.fullPath] = true;
+        var image = _decoding.TryRemove(sprite.fullPath, out var decoding) ? decoding.Value.Result : Decode(sprite.fullPath);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id != 0)
@@ -72,7 +94,10 @@ internal sealed class RaylibTextures : IDisposable
     {
         foreach (var decoding in _decoding.Values)
         {
-            Raylib.UnloadImage(decoding.Result);
+            if (decoding.IsValueCreated)
+            {
+                Raylib.UnloadImage(decoding.Value.Result);
+            }
         }
         _decoding.Clear();
         foreach (var s in _uploaded)

@@ -101,6 +101,12 @@ internal static class Program
         {
             return unable;
         }
+        RaylibBackend.ContextFailure = line =>
+        {
+            PlayerMessage.Show(Console.Error, line);
+            Debug.CloseLogFile();
+            Environment.Exit(ExitNoDisplay);
+        };
         Debug.KeepPreviousLog(dataFolder);
         Debug.OpenLogFile(dataFolder);
         Debug.LogInfoToFile(Debug.StartLine($"FactorMatch {GameIdentity.Version}"));

@@ -21,6 +21,12 @@ public sealed class Monkey
     /// <summary>Longest game time the panel manager may stay opening while no load is under way.</summary>
     public const double OpeningLimitSeconds = 5;
 
+    /// <summary>Longest game time a scene loader may stand before its scene (or the title) is reached.</summary>
+    public const double LoaderLimitSeconds = 10;
+
+    // Fades run for several frames at these, so that choices can land inside them.
+    private static readonly float[] s_FadeFrameTimes = [1f / 120f, 1f / 60f, 1f / 60f, 1f / 30f];
+
     private static readonly float[] s_FrameTimes = [1f / 120f, 1f / 60f, 1f / 60f, 1f / 30f, 0.1f, 0.2f, 0.5f];
 
     // A soak takes long frames, so that hours of game time pass in minutes; the engine caps a frame at a third of a second.
@@ -41,6 +47,9 @@ public sealed class Monkey
     private long _frames;
     private int _episode;
     private double _openingSince = -1;
+    private double _loaderSince = -1;
+    private bool _duringFades;
+    private long _fadeEvents;
 
     // The last screens and scenes, for a failure to say where the monkey was.
     private readonly Queue<string> _trail = new();
@@ -63,6 +72,22 @@ public sealed class Monkey
         return new MonkeyResult(monkey._event, monkey._episode, monkey._reached, monkey._failures);
     }
 
+    /// <summary>
+    /// As <see cref="Run"/>, but whenever a fade, a push or a scene load is under way the monkey
+    /// answers at once with rapid choices (taps, the back key, presses anywhere), each in the next
+    /// frame, so that every screen's fade meets the player's next choice; short frames keep the fades
+    /// several frames long. <see cref="MonkeyResult.FadeEvents"/> counts the events sent inside one.
+    /// </summary>
+    public static MonkeyResult RunDuringFades(ulong seed, long events, string folder)
+    {
+        var monkey = new Monkey(seed, folder) { _duringFades = true, _frameTimes = s_FadeFrameTimes };
+        while (monkey._event < events && monkey._failures.Count == 0)
+        {
+            monkey.Episode(Math.Min(EpisodeEvents, events - monkey._event));
+        }
+        return new MonkeyResult(monkey._event, monkey._episode, monkey._reached, monkey._failures, monkey._fadeEvents);
+    }
+
     private void Episode(long budget) => Episode(() => budget-- > 0, openLog: false);
 
     /// <summary>One episode from "Launch": acts while <paramref name="goOn"/> holds (it is asked before each act).</summary>
@@ -75,6 +100,7 @@ public sealed class Monkey
         Directory.CreateDirectory(dir);
         _errors.GetStringBuilder().Clear();
         _openingSince = -1;
+        _loaderSince = -1;
         _trail.Clear();
         _where = "";
         _scanned = null;
@@ -170,6 +196,11 @@ public sealed class Monkey
 
     private void Act()
     {
+        if (_duringFades && FadeUnderWay())
+        {
+            RapidChoices();
+            return;
+        }
         var roll = _random.Range(0, 100);
         if (roll < 35)
         {
@@ -195,6 +226,38 @@ public sealed class Monkey
         else
         {
             Wait();
+        }
+    }
+
+    private bool FadeUnderWay() => _host.World.RunningTweenCount > 0 || UIManager.Instance.IsOpening || UIManager.Instance.Top is SceneLoaderPanel;
+
+    private void RapidChoices()
+    {
+        var choices = _random.Range(1, 5);
+        for (var i = 0; i < choices && FadeUnderWay(); i++)
+        {
+            _fadeEvents++;
+            switch (_random.Range(0, 6))
+            {
+                case 0:
+                    Send(() => _host.Backend.QueueControlTap("Keyboard", "escape"));
+                    break;
+                case 1:
+                    var at = new Vector2(_random.NextFloat() * View.Width, _random.NextFloat() * View.Height);
+                    Send(() => _host.Backend.QueuePointerTap(at));
+                    break;
+                default:
+                    var targets = GameObject.FindObjectsByType<Selectable>();
+                    if (targets.Count == 0)
+                    {
+                        Frame();
+                        break;
+                    }
+                    var rect = ((RectTransform)targets[_random.Range(0, targets.Count)].transform).WorldRect;
+                    var on = CanvasSpace.ToView(rect.center);
+                    Send(() => _host.Backend.QueuePointerTap(on));
+                    break;
+            }
         }
     }
 
@@ -354,6 +417,30 @@ public sealed class Monkey
         {
             _openingSince = -1;
         }
+        if (LoaderOnStack(manager))
+        {
+            _loaderSince = _loaderSince < 0 ? 0 : _loaderSince + dt;
+            if (_loaderSince > LoaderLimitSeconds)
+            {
+                throw new MonkeyFailure($"a scene loader has stood for {_loaderSince:0.0} s without reaching its scene or the title (loads pending: {_host.Host.PendingLoads.Count})");
+            }
+        }
+        else
+        {
+            _loaderSince = -1;
+        }
+    }
+
+    private static bool LoaderOnStack(UIManager manager)
+    {
+        foreach (var panel in new StackWalk(manager))
+        {
+            if (panel is SceneLoaderPanel)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Boards and the level of the active scene, looked up again when the scene changes: a search of

@@ -54,6 +54,26 @@ public static class MonkeyProbe
         return new MonkeyResult(events, episodes, [.. reached.Keys.Order(StringComparer.Ordinal)], [.. failures]);
     }
 
+    /// <summary>One seed of the during-fades mode in this process: its failures, then its count of events inside fades.</summary>
+    public static int RunFadesChild(ulong seed, long events)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"fm-monkey-fades-{seed}-{Guid.NewGuid():N}");
+        var result = Monkey.RunDuringFades(seed, events, folder);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        foreach (var failure in result.Failures)
+        {
+            Console.WriteLine(FailurePrefix + failure);
+        }
+        Console.WriteLine($"fade events {result.FadeEvents}");
+        return result.Failures.Count == 0 ? 0 : 1;
+    }
+
     /// <summary>The child's side: one seed in this process, printed for <see cref="Run"/>.</summary>
     public static int RunChild(ulong seed, long events)
     {

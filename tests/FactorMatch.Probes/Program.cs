@@ -15,12 +15,25 @@ internal static class Program
                 return MonkeyProbe.RunChild(seed, events);
             case "soak" when args.Length == 3 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var hours) && ulong.TryParse(args[2], out var soakSeed):
                 return SoakProbe.RunChild(hours, soakSeed);
+            case "monkey-fades" when args.Length == 3 && ulong.TryParse(args[1], out var fadeSeed) && long.TryParse(args[2], out var fadeEvents):
+                return MonkeyProbe.RunFadesChild(fadeSeed, fadeEvents);
+            case "window-monkey" when args.Length == 4 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var minutes) && ulong.TryParse(args[2], out var windowSeed):
+                return PrintWindowMonkey(minutes, windowSeed, args[3]);
             case "hostile":
                 return PrintHostile();
             default:
-                Console.Error.WriteLine("usage: FactorMatch.Probes save-loop Preferences|Config FOLDER | kills COUNT WORKERS | hostile | monkey SEED EVENTS | soak HOURS SEED");
+                Console.Error.WriteLine("usage: FactorMatch.Probes save-loop Preferences|Config FOLDER | kills COUNT WORKERS | hostile | monkey SEED EVENTS | monkey-fades SEED EVENTS | soak HOURS SEED | window-monkey MINUTES SEED FOLDER");
                 return 2;
         }
+    }
+
+    private static int PrintWindowMonkey(double minutes, ulong seed, string folder)
+    {
+        var result = WindowMonkey.Run(minutes, seed, folder, line => Console.WriteLine(line));
+        Console.WriteLine($"window monkey {result.Minutes:0.0} min, {result.Events} events, {result.LevelsEntered} levels entered, {result.Swaps} swaps ({result.Matches} matched)");
+        Console.WriteLine($"rss MB per minute: {string.Join(' ', result.ResidentMegabytes.Select(r => r.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"rel.window_rss_growth_last30m {result.GrowthOverLast(30).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} MB");
+        return 0;
     }
 
     private static int PrintHostile()

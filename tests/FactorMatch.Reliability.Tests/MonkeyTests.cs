@@ -25,6 +25,40 @@ public sealed class MonkeyTests
         Assert.Empty(s_MustReach.Except(result.Reached));
     }
 
+    [Fact]
+    public void Rapid_choices_during_every_fade_leave_no_loader_standing_and_break_no_invariant()
+    {
+        const int Seeds = 4;
+        const long EventsPerSeed = 2500;
+        var folder = Path.Combine(Path.GetTempPath(), "fm-monkey-fades-" + Guid.NewGuid().ToString("N"));
+        var failures = new List<string>();
+        long fadeEvents = 0;
+        var reached = new HashSet<string>();
+        try
+        {
+            for (var seed = 1UL; seed <= Seeds; seed++)
+            {
+                var result = Monkey.RunDuringFades(seed, EventsPerSeed, folder);
+                failures.AddRange(result.Failures);
+                fadeEvents += result.FadeEvents;
+                reached.UnionWith(result.Reached);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+        // Without many choices inside fades the run would prove nothing.
+        Assert.True(fadeEvents > Seeds * EventsPerSeed / 10, $"only {fadeEvents} events landed inside a fade");
+        Assert.Contains("screen SceneLoaderPanel", reached);
+        Assert.Contains("screen BattlePanel", reached);
+    }
+
     /// <summary>
     /// Seeds that once failed, replayed in this process up to just past the event that failed (a
     /// seed replays the same events while the monkey's own choices stay as they are).

@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
             Debug.Log($"seed {Seed}");
         }
         Audio = backend.Audio;
+        GlyphMetrics = options.DefaultFontKey == null ? TextMetrics.Fallback : new FontMetrics(options.DefaultFontPath);
         InputStages.Add(new InputActionsStage(InputActions));
         AssetStore = new AssetStore(ContentRoot) { SpriteRead = backend.PrepareSprite };
         SceneLoader = new SceneLoader(AssetStore, PendingLoads);
@@ -97,6 +98,9 @@ public sealed class GameHost : IDisposable
     public GameRandom SoundRandom { get; internal set; }
 
     public World World { get; }
+
+    /// <summary>The glyph sizes this host lays text out with: read from the options' default font file, the same headless and in the window.</summary>
+    public IGlyphMetrics GlyphMetrics { get; }
 
     /// <summary>The folder that asset keys are paths under.</summary>
     public string ContentRoot { get; }

@@ -34,6 +34,16 @@ public sealed record GameHostOptions
     /// <summary>The environment variable that overrides the data folder; null for none.</summary>
     public string? DataFolderVariable { get; init; }
 
+    /// <summary>
+    /// The font file under <see cref="ContentRoot"/> (an asset key) of texts that name no font: its
+    /// tables give every host's text layout, and the window draws with it. Null for none: layout
+    /// then uses a fixed approximation and the window raylib's built-in font.
+    /// </summary>
+    public string? DefaultFontKey { get; init; }
+
+    /// <summary>The default font's full path, or null when there is none or the file is missing.</summary>
+    public string? DefaultFontPath => DefaultFontKey == null ? null : Path.Combine(ContentRoot, DefaultFontKey) is var p && File.Exists(p) ? Path.GetFullPath(p) : null;
+
     /// <summary>A PNG under <see cref="ContentRoot"/> (an asset key) for the window's icon; null for none.</summary>
     public string? IconKey { get; init; }
 

@@ -35,7 +35,4 @@ public interface IPlatformBackend : IDisposable
     void PrepareSprite(Sprite sprite)
     {
     }
-
-    /// <summary>Glyph sizes of the fonts this backend draws with; by default the fixed approximation.</summary>
-    IGlyphMetrics GlyphMetrics => TextMetrics.Fallback;
 }

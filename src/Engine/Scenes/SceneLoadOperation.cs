@@ -38,6 +38,9 @@ public sealed class SceneLoadOperation : IPendingLoad
 
     public bool isDone { get; private set; }
 
+    /// <summary>True once <see cref="Cancel"/> has given the load up; it then never activates.</summary>
+    public bool isCancelled { get; private set; }
+
     /// <summary>Why the scene could not load, once <see cref="isDone"/>; the current scene stays.</summary>
     public Exception? error { get; private set; }
 
@@ -60,11 +63,25 @@ public sealed class SceneLoadOperation : IPendingLoad
 
     bool IPendingLoad.IsWorkDone => Work.IsDone;
 
-    bool IPendingLoad.IsReady(int frame) => Work.IsReady(frame) && (Work.Error != null || allowSceneActivation);
+    bool IPendingLoad.IsReady(int frame) => Work.IsReady(frame) && (Work.Error != null || allowSceneActivation || isCancelled);
+
+    /// <summary>
+    /// Gives up a load that nobody will let in: it never activates, and it leaves the queue as soon as
+    /// its read is over, so the loads asked for after it are not held behind it. Its
+    /// <see cref="completed"/> still runs then, with <see cref="isCancelled"/> true and no error. Does
+    /// nothing once the load is done.
+    /// </summary>
+    public void Cancel()
+    {
+        if (!isDone)
+        {
+            isCancelled = true;
+        }
+    }
 
     void IPendingLoad.Complete()
     {
-        error = Work.Error ?? _activate(this, Work.Raw!);
+        error = isCancelled ? null : Work.Error ?? _activate(this, Work.Raw!);
         Work.Clear();
         isDone = true;
         var handlers = _completed;

@@ -19,6 +19,12 @@ public sealed class DebugLog
     private TextWriter? _errorOutput;
     private LogLevel? _terminalLevel;
 
+    // A file that could not be written (disk full, file gone) is tried again now and then, so a
+    // disk that frees up gets its log back; meanwhile lines go to stderr alone and are counted.
+    private string? _retryPath;
+    private long _retryAt;
+    private long _linesMissed;
+
     /// <param name="fallback">The log whose file, stderr and terminal level this one uses until it sets its own; null for none.</param>
     public DebugLog(DebugLog? fallback) => _fallback = fallback;
 
@@ -61,6 +67,14 @@ public sealed class DebugLog
         set => _errorOutput = value;
     }
 
+    /// <summary>How long a log file that could not be written rests before it is tried again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
+
+    // Tests put a failing stream and their own clock here, to play a disk that fills and frees up.
+    internal Func<string, Stream> OpenStream { get; set; } = static path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+
+    internal Func<long> Milliseconds { get; set; } = static () => Environment.TickCount64;
+
     /// <summary>
     /// Starts appending every later line of this log to <c>log.txt</c> in <paramref name="dataFolder"/>,
     /// closing any file this log opened before. Never throws for a file that cannot be opened: that
@@ -74,7 +88,7 @@ public sealed class DebugLog
         try
         {
             path = Path.GetFullPath(Path.Combine(dataFolder, Debug.LogFileName));
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = OpenStream(path);
             var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             lock (_lock)
             {
@@ -92,14 +106,30 @@ public sealed class DebugLog
     /// <summary>Stops writing to the file this log opened and closes it; later lines go to its fallback's file, if any, and stderr.</summary>
     public void CloseFile()
     {
-        StreamWriter? file;
         lock (_lock)
         {
-            file = _file;
-            _file = null;
-            _filePath = null;
+            DropFile();
+            _retryPath = null;
         }
-        file?.Dispose();
+    }
+
+    /// <summary>
+    /// Closes the file without letting its failure out: a writer whose disk is full throws again
+    /// from the flush its dispose does, and the handle is released all the same. Called under the lock.
+    /// </summary>
+    private void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        _filePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The lines it still held are lost with the disk space; the caller counts them.
+        }
     }
 
     internal void Write(LogLevel level, string prefix, string message, bool toTerminal)
@@ -107,7 +137,7 @@ public sealed class DebugLog
         string line = Debug.ToOneLine(message);
         var terminal = toTerminal && level >= TerminalLevel ? ErrorOutput : null;
         var fileOwner = this;
-        while (fileOwner._file == null && fileOwner._fallback != null)
+        while (fileOwner._file == null && fileOwner._retryPath == null && fileOwner._fallback != null)
         {
             fileOwner = fileOwner._fallback;
         }
@@ -123,14 +153,41 @@ public sealed class DebugLog
     private void RollOver()
     {
         var path = _filePath!;
-        _file!.Dispose();
-        _file = null;
+        DropFile();
+        _filePath = path;
         File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, Debug.PreviousLogFileName), overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _file = new StreamWriter(OpenStream(path), new UTF8Encoding(false)) { AutoFlush = true };
         const string Continued = "the log reached its size cap; the lines before this one are in " + Debug.PreviousLogFileName;
         _file.WriteLine(Stamp() + Continued);
         _fileBytes = StampLength + Continued.Length + 1;
+    }
+
+    /// <summary>Tries the file that failed again; on success its first line says how many lines it missed. Called under the lock.</summary>
+    private void Reopen()
+    {
+        var path = _retryPath!;
+        Stream? stream = null;
+        try
+        {
+            stream = OpenStream(path);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _filePath = path;
+            _fileBytes = stream.Length;
+            var note = Stamp() + $"[warn] {_linesMissed} log line(s) are missing here: the file could not be written";
+            _file.WriteLine(note);
+            _fileBytes += note.Length + 1;
+            _retryPath = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentException or NotSupportedException)
+        {
+            // Still full: rest again, quietly; stderr heard about it at the first failure.
+            if (_file == null)
+            {
+                stream?.Dispose();
+            }
+            DropFile();
+            _retryAt = Milliseconds() + (long)RetryInterval.TotalMilliseconds;
+        }
     }
 
     /// <summary>Length of <see cref="Stamp"/>: "2026-12-26 06:40:12.345 ".</summary>
@@ -154,8 +211,13 @@ public sealed class DebugLog
                 }
             }
 
+            if (_file == null && _retryPath != null && Milliseconds() >= _retryAt)
+            {
+                Reopen();
+            }
             if (_file != null)
             {
+                string? path = _filePath;
                 try
                 {
                     var bytes = Encoding.UTF8.GetByteCount(text) + 1;
@@ -170,19 +232,24 @@ public sealed class DebugLog
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
                 {
-                    // Disk full or file gone: say so once on stderr and stop using the file.
-                    _file?.Dispose();
-                    _file = null;
-                    _filePath = null;
+                    // Disk full or file gone: say so once on stderr, go on without the file, try it again later.
+                    DropFile();
+                    _retryPath = path;
+                    _retryAt = Milliseconds() + (long)RetryInterval.TotalMilliseconds;
+                    _linesMissed = 1;
                     try
                     {
-                        ErrorOutput.WriteLine($"[warn] The log file could not be written ({Debug.ToOneLine(e.Message)}); logging to stderr only.");
+                        ErrorOutput.WriteLine($"[warn] The log file could not be written ({Debug.ToOneLine(e.Message)}); logging to stderr only until it can be.");
                     }
                     catch (Exception closed) when (closed is IOException or UnauthorizedAccessException or ObjectDisposedException)
                     {
                         // Neither the file nor stderr can take the line.
                     }
                 }
+            }
+            else if (_retryPath != null)
+            {
+                _linesMissed++;
             }
         }
     }

@@ -92,11 +92,35 @@ public sealed class GameRandom
         return new GameRandom(SplitMix64(ref mix));
     }
 
-    /// <summary>The state of the current host's generator (<see cref="State"/>): where a replay starts it again.</summary>
-    public static UInt128 SharedState => Host.Random.State;
+    /// <summary>The state of the current host's stream for <paramref name="purpose"/> (<see cref="State"/>): where a replay starts it again.</summary>
+    public static UInt128 StateOf(RandomPurpose purpose) => purpose switch
+    {
+        RandomPurpose.Play => Host.Random.State,
+        RandomPurpose.Effects => Host.EffectsRandom.State,
+        RandomPurpose.Sound => Host.SoundRandom.State,
+        _ => throw new ArgumentOutOfRangeException(nameof(purpose), purpose, "not a stream of the host"),
+    };
 
-    /// <summary>Puts the current host's generator at <paramref name="state"/>, as <see cref="SharedState"/> read it.</summary>
-    public static void RestoreShared(UInt128 state) => Host.Random = FromState(state);
+    /// <summary>Puts the current host's stream for <paramref name="purpose"/> at <paramref name="state"/>, as <see cref="StateOf"/> read it.</summary>
+    public static void Restore(RandomPurpose purpose, UInt128 state)
+    {
+        var host = Host;
+        var stream = FromState(state);
+        switch (purpose)
+        {
+            case RandomPurpose.Play:
+                host.Random = stream;
+                break;
+            case RandomPurpose.Effects:
+                host.EffectsRandom = stream;
+                break;
+            case RandomPurpose.Sound:
+                host.SoundRandom = stream;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(purpose), purpose, "not a stream of the host");
+        }
+    }
 
     /// <summary>A seed from the operating system's entropy, for a run that was given none.</summary>
     public static ulong NewSeed()

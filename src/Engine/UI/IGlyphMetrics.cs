@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Glyph sizes for text layout, as fractions of the font size. A backend with fonts offers its own as <see cref="IPlatformBackend.GlyphMetrics"/>.</summary>
+/// <summary>Glyph sizes for text layout, as fractions of the font size. Every host has its own, read from the font files (<see cref="GameHost.GlyphMetrics"/>), whatever backend it runs on.</summary>
 public interface IGlyphMetrics
 {
     /// <summary>How far the pen moves after <paramref name="codepoint"/>, per pixel of font size.</summary>

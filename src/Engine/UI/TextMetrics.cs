@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The glyph metrics text layout uses: those of the current host's backend when it has fonts, otherwise a fixed approximation (Latin half a square, CJK a full square).</summary>
+/// <summary>The glyph metrics text layout uses: the current host's (<see cref="GameHost.GlyphMetrics"/>, read from its default font file), otherwise a fixed approximation (Latin half a square, CJK a full square).</summary>
 public static class TextMetrics
 {
     private sealed class Approximate : IGlyphMetrics
@@ -17,5 +17,23 @@ public static class TextMetrics
 
     public static IGlyphMetrics Fallback { get; } = new Approximate();
 
-    public static IGlyphMetrics Current => GameHost.Current?.Backend.GlyphMetrics ?? Fallback;
+    public static IGlyphMetrics Current => GameHost.Current?.GlyphMetrics ?? Fallback;
+
+    /// <summary>How wide <paramref name="text"/> lies on one line at <paramref name="size"/> in <paramref name="font"/> (markup-free), by <see cref="Current"/>: what a label's layout makes of it. Allocates nothing.</summary>
+    public static float Width(Font? font, string text, float size)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var metrics = Current;
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            }
+            width += metrics.Advance(font, cp) * size;
+        }
+        return width;
+    }
 }

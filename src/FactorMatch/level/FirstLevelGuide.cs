@@ -57,7 +57,7 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
     protected override void Start()
     {
         // A won level raises the unlock progress: from then on the player knows the rule.
-        if (Prefs.GetInt(Level.UnlockLevelIndexKey, 0) > 0)
+        if (Level.UnlockIndex() > 0)
         {
             Finish();
         }

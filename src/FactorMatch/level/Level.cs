@@ -14,6 +14,47 @@ public class Level : Component
     /// <summary>Preferences key of the unlock progress: levels 1 to value + 1 are open.</summary>
     public const string UnlockLevelIndexKey = "UnlockLevelIndex";
 
+    // The last level's index in each host's content, from its stage table, read once.
+    private static readonly HostLocal<object> s_LastLevelIndex = new();
+
+    /// <summary>
+    /// The unlock progress at which every level is open: the last level's index in the stage table.
+    /// Content without a stage table (a test's own scenes) sets no last level but the largest index.
+    /// </summary>
+    public static int LastLevelIndex
+    {
+        get
+        {
+            if (s_LastLevelIndex.Value is not int last)
+            {
+                var root = GameHost.Current?.ContentRoot;
+                last = root == null || File.Exists(Path.Combine(root, StageTable.Key))
+                    ? Math.Max(0, StageTable.Load(root).LevelCount - 1)
+                    : int.MaxValue - 1;
+                s_LastLevelIndex.Value = last;
+            }
+            return last;
+        }
+    }
+
+    /// <summary>
+    /// The stored unlock progress, brought into what the game can mean (0, level 1 open, to
+    /// <see cref="LastLevelIndex"/>, every level open): a hand-edited or damaged value that would lock
+    /// every level costs one log line, and the value in range takes its place in the store.
+    /// </summary>
+    public static int UnlockIndex()
+    {
+        var stored = Prefs.GetInt(UnlockLevelIndexKey, 0);
+        var last = LastLevelIndex;
+        var index = Math.Clamp(stored, 0, last);
+        if (index != stored)
+        {
+            Debug.LogWarning($"{UnlockLevelIndexKey} {stored} is outside 0 to {last}, so {index} is used");
+            Prefs.SetInt(UnlockLevelIndexKey, index);
+        }
+        return index;
+    }
+
     public GameGrid gameGrid = null!;
 
     public Hud hud = null!;
@@ -40,7 +81,8 @@ public class Level : Component
     {
         gameGrid.GameOver();
         _didWin = true;
-        Prefs.SetInt(UnlockLevelIndexKey, Prefs.GetInt(UnlockLevelIndexKey, 0) + 1);
+        // Saturates at the last level: a win there, or with every level open, unlocks nothing more.
+        Prefs.SetInt(UnlockLevelIndexKey, Math.Min(UnlockIndex() + 1, LastLevelIndex));
         Prefs.Save();
         StartCoroutine(WaitForGridFill());
     }

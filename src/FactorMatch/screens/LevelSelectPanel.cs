@@ -49,7 +49,7 @@ public class LevelSelectPanel : Component
     {
         allGrandchildren.Clear();
         GetAllGrandchildren(transform);
-        unlockLevelIndex = Prefs.GetInt(Level.UnlockLevelIndexKey, 0);
+        unlockLevelIndex = Level.UnlockIndex();
         for (var i = 0; i < allGrandchildren.Count; i++)
         {
             var button = allGrandchildren[i];

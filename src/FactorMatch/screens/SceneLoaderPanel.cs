@@ -29,6 +29,8 @@ public sealed class SceneLoaderPanel : UIPanel
     private readonly Action m_PushTarget;
     private readonly Action<SceneLoadOperation> m_LoadCompleted;
     private Coroutine? m_Routine;
+    private Tween? m_Fade;
+    private SceneLoadOperation? m_Operation;
 
     public SceneLoaderPanel()
     {
@@ -49,13 +51,35 @@ public sealed class SceneLoaderPanel : UIPanel
     {
         m_Arg = arguments as Arg_SceneLoaderPanel;
         CanvasGroup.alpha = 0f;
-        CanvasGroup.TweenAlpha(1f, m_AnimeDuration).SetEase(Ease.Linear).OnComplete(m_StartStep);
+        m_Fade = CanvasGroup.TweenAlpha(1f, m_AnimeDuration).SetEase(Ease.Linear).OnComplete(m_StartStep);
     }
 
-    public override void OnClose() => m_Arg = null;
+    /// <summary>
+    /// Closed at any step, the loader leaves nothing behind: its fade is stopped (a fade-in ending
+    /// later would pop whatever panel is on top by then), and a load it still holds back is cancelled,
+    /// since nobody would let it in and every later scene load would queue behind it.
+    /// </summary>
+    public override void OnClose()
+    {
+        m_Arg = null;
+        m_Fade?.Kill();
+        m_Fade = null;
+        if (m_Routine != null)
+        {
+            StopCoroutine(m_Routine);
+            m_Routine = null;
+        }
+        if (m_Operation is { isDone: false } operation)
+        {
+            operation.completed -= m_LoadCompleted;
+            operation.Cancel();
+        }
+        m_Operation = null;
+    }
 
     private void StartStep()
     {
+        m_Fade = null;
         if (m_Arg == null)
         {
             Debug.Log("Arg is null");
@@ -81,6 +105,7 @@ public sealed class SceneLoaderPanel : UIPanel
             yield break;
         }
         operation.allowSceneActivation = false;
+        m_Operation = operation;
         operation.completed += m_LoadCompleted;
         yield return null;
         while (true)
@@ -102,18 +127,23 @@ public sealed class SceneLoaderPanel : UIPanel
 
     private void LoadCompleted(SceneLoadOperation operation)
     {
+        m_Operation = null;
         if (operation.error != null)
         {
-            StopCoroutine(m_Routine);
-            m_Routine = null;
+            if (m_Routine != null)
+            {
+                StopCoroutine(m_Routine);
+                m_Routine = null;
+            }
             Fail(operation.error.Message);
             return;
         }
-        CanvasGroup.TweenAlpha(0f, m_AnimeDuration).SetEase(Ease.Linear).OnComplete(m_PushTarget);
+        m_Fade = CanvasGroup.TweenAlpha(0f, m_AnimeDuration).SetEase(Ease.Linear).OnComplete(m_PushTarget);
     }
 
     private void PushTarget()
     {
+        m_Fade = null;
         // Closed before its fade-out ended (a push with close-others came first): that push decided where the player goes.
         if (m_Arg == null)
         {

@@ -88,10 +88,21 @@ public sealed class SelectStagePanel : UIPanel
         target.localPosition = new System.Numerics.Vector3(p.X + x, p.Y + y, p.Z);
     }
 
+    // The screen freezes for its fade, as every screen that leaves does, so that a level chosen in
+    // the fade cannot race it; and a fade that ends with the screen no longer on top leads nowhere.
     private void ButtonListener_Return()
-        => CanvasGroup.TweenAlpha(0f, m_AnimeDuration * 0.5f).SetEase(Ease.Linear).OnComplete(m_PushTitle);
+    {
+        SetFreeze(true);
+        CanvasGroup.TweenAlpha(0f, m_AnimeDuration * 0.5f).SetEase(Ease.Linear).OnComplete(m_PushTitle);
+    }
 
-    private void PushTitle() => UIManager.Instance.Push(PanelKeys.Title, null, true);
+    private void PushTitle()
+    {
+        if (UIManager.Instance.Top == this)
+        {
+            UIManager.Instance.Push(PanelKeys.Title, null, true);
+        }
+    }
 
     private void ButtonListener_Enter()
         => UIManager.Instance.Push(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Stage_" + m_CurrentSelectStage.ToString(CultureInfo.InvariantCulture), PanelKeys.Battle), false);

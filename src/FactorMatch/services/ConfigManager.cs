@@ -20,6 +20,13 @@ public static class ConfigManager
     /// <summary>Largest settings file read; it holds a handful of members.</summary>
     public const long MaxFileBytes = 64 * 1024;
 
+    /// <summary>The frame rates a stored "TargetFrameRate" may ask for; outside them <see cref="DefaultFrameRate"/> is used.</summary>
+    public const int MinFrameRate = 30;
+
+    public const int MaxFrameRate = 240;
+
+    public const int DefaultFrameRate = 60;
+
     private static readonly (string key, bool isBool)[] s_Known =
     [
         ("BGMVolume", false),
@@ -177,6 +184,12 @@ public static class ConfigManager
                 }
             }
             m_ConfigData = data;
+            // A whole number is not yet a frame rate: 1 would crawl, 0 or less unpace the loop.
+            if (data["TargetFrameRate"] is JsonValue rate && rate.TryGetValue<int>(out var fps) && (fps < MinFrameRate || fps > MaxFrameRate))
+            {
+                data["TargetFrameRate"] = DefaultFrameRate;
+                Debug.LogWarning($"{m_ConfigFilePath}: \"TargetFrameRate\" {fps} is outside {MinFrameRate} to {MaxFrameRate}, so {DefaultFrameRate} is used");
+            }
             if (wrong != null)
             {
                 SetAside($"{wrong} not of the expected kind (whole numbers; \"SkipStartupLogo\" true or false), so the default is used", writeBack: true);

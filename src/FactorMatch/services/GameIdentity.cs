@@ -24,5 +24,6 @@ public static class GameIdentity
         DataFolderName = "FactorMatch",
         DataFolderVariable = DataFolderVariable,
         IconKey = "Assets/01.Sprites/UI/Icon.png",
+        DefaultFontKey = GameSetUp.FontKey,
     };
 }

@@ -23,11 +23,11 @@ public static class GameSetUp
             Seed = seed,
         };
 
-    /// <summary>The default font's file under the options' content folder; null when the install lacks it (text then falls back to the backend's own).</summary>
+    /// <summary>The default font's file under the options' content folder; null when the install lacks it (the window then draws with raylib's own).</summary>
     public static string? FontPath(GameHostOptions options)
     {
-        var path = Path.Combine(options.ContentRoot, FontKey);
-        return File.Exists(path) ? path : null;
+        ArgumentNullException.ThrowIfNull(options);
+        return options.DefaultFontPath;
     }
 
     /// <summary>

@@ -30,8 +30,8 @@ public sealed class RaylibWindowTests
         using var folder = new TempFolder();
         var shot = folder.File("demo.png");
         var content = RepoPaths.Content;
-        var options = new GameHostOptions { ContentRoot = content };
-        var backend = new RaylibBackend(options, Path.Combine(content, "Assets", "03.Fonts", "GameFont.ttf"), audio: false);
+        var options = new GameHostOptions { ContentRoot = content, DefaultFontKey = "Assets/03.Fonts/GameFont.ttf" };
+        var backend = new RaylibBackend(options, audio: false);
         using var host = new GameHost(backend, options);
         SceneManager.LoadScene("Demo");
         host.RunFrame(1f / 60f);
@@ -52,7 +52,7 @@ public sealed class RaylibWindowTests
             face.Wanted.Add(r.Value);
         }
         var drawn = Raylib_cs.Raylib.MeasureTextEx(face.ForPixels(96f), sample, 96f, 0f).X;
-        var laidOut = sample.EnumerateRunes().Sum(r => face.Advance(r.Value)) * 96f;
+        var laidOut = sample.EnumerateRunes().Sum(r => host.GlyphMetrics.Advance(null, r.Value)) * 96f;
         Assert.InRange(laidOut - drawn, 0f, sample.Length);
 
         var divider = GameObject.FindObjectsByType<Image>().Single(i => i.gameObject.name == "Divider").rectTransform.WorldRect;

@@ -169,6 +169,102 @@ public sealed class DebugTests : IDisposable
         Assert.StartsWith("the log reached its size cap", ReadShared(_folder.File("log.txt"))[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_disk_that_fills_costs_one_terminal_line_throws_nothing_and_the_log_comes_back_when_it_frees_up()
+    {
+        var disk = new FillingDisk();
+        long now = 0;
+        var terminal = new StringWriter();
+        var log = new DebugLog(null) { ErrorOutput = terminal, OpenStream = disk.Open, Milliseconds = () => now };
+        var path = _folder.File("log.txt");
+        log.OpenFile(_folder.Path);
+
+        log.Write(LogLevel.Debug, "", "before", toTerminal: true);
+        disk.Full = true;
+        foreach (var line in new[] { "lost 1", "lost 2", "lost 3" })
+        {
+            log.Write(LogLevel.Debug, "", line, toTerminal: true);
+        }
+        now += (long)DebugLog.RetryInterval.TotalMilliseconds;
+        // The retry finds the disk still full, and says nothing more.
+        log.Write(LogLevel.Debug, "", "lost 4", toTerminal: true);
+        disk.Full = false;
+        log.Write(LogLevel.Debug, "", "too early", toTerminal: true);
+        now += (long)DebugLog.RetryInterval.TotalMilliseconds;
+        log.Write(LogLevel.Debug, "", "after", toTerminal: true);
+        log.CloseFile();
+
+        var warning = Assert.Single(Lines(terminal.ToString()));
+        Assert.Contains("could not be written", warning, StringComparison.Ordinal);
+        var lines = ReadShared(path);
+        Assert.Equal("before", lines[0]);
+        Assert.Contains("5 log line(s) are missing", lines[1], StringComparison.Ordinal);
+        Assert.Equal(["after"], lines[2..]);
+        Assert.Equal(0, disk.OpenStreams);
+    }
+
+    /// <summary>A file layer whose disk fills on demand: every write or flush then fails as a full disk does.</summary>
+    private sealed class FillingDisk
+    {
+        private readonly List<Stream> _opened = [];
+
+        public bool Full { get; set; }
+
+        public int OpenStreams => _opened.Count(s => s.CanWrite);
+
+        public Stream Open(string path)
+        {
+            var stream = new Faulty(this, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1));
+            _opened.Add(stream);
+            return stream;
+        }
+
+        private sealed class Faulty(FillingDisk disk, FileStream inner) : Stream
+        {
+            public override bool CanRead => false;
+
+            public override bool CanSeek => inner.CanSeek;
+
+            public override bool CanWrite => inner.CanWrite;
+
+            public override long Length => inner.Length;
+
+            public override long Position { get => inner.Position; set => inner.Position = value; }
+
+            public override void Flush()
+            {
+                Fail();
+                inner.Flush();
+            }
+
+            public override void Write(byte[] buffer, int offset, int count)
+            {
+                Fail();
+                inner.Write(buffer, offset, count);
+            }
+
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+            public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+
+            public override void SetLength(long value) => inner.SetLength(value);
+
+            protected override void Dispose(bool disposing)
+            {
+                inner.Dispose();
+                base.Dispose(disposing);
+            }
+
+            private void Fail()
+            {
+                if (disk.Full)
+                {
+                    throw new IOException("No space left on device");
+                }
+            }
+        }
+    }
+
     /// <summary>The file's lines without their time stamps, each of which must be there.</summary>
     private static string[] ReadShared(string path)
     {

@@ -111,6 +111,21 @@ public sealed class BoardFeedbackTests : IDisposable
         Assert.Empty(Lenses());
     }
 
+    [Fact]
+    public void A_row_and_a_column_through_the_moved_tile_show_their_lenses_apart()
+    {
+        // 30 moves between 45 and 20 under 15 and over 25: both lines are centred on it.
+        var grid = Board(["14 15 16 14", "45 20 30 16", "16 25 14 16"], out _);
+        Swipe(grid, (2, 1), (1, 1));
+        _host.RunFrames(10);
+        Assert.Equal(["公因数 5", "公因数 5"], Lenses());
+        var pills = Frame.Items.ToArray().Where(i => i.Name == "mid" && i.Object.transform.parent?.gameObject.GetComponent<FactorBadge>() != null)
+            .Select(i => i.Rect).ToList();
+        Assert.Equal(2, pills.Count);
+        Assert.False(pills[0].y < pills[1].yMax && pills[1].y < pills[0].yMax && pills[0].x < pills[1].xMax && pills[1].x < pills[0].xMax,
+            $"the two lenses cover each other: {pills[0]} and {pills[1]}");
+    }
+
     // The cells of the board and a margin round them, in view pixels.
     private static RectF FrameRect(GameGrid grid, float margin)
     {

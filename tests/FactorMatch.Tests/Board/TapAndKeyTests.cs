@@ -150,4 +150,20 @@ public sealed class TapAndKeyTests : IDisposable
         Assert.Null(_selection.Lifted);
         Assert.False(UIManager.BackFirst!());
     }
+
+    [Fact]
+    public void Keys_do_not_reach_a_board_that_a_screen_covers()
+    {
+        _ = Board(out var level);
+        UIManager.Instance.Push(PanelKeys.Setting, null, false);
+        _host.RunUntilLoaded(() => !UIManager.Instance.IsOpening, what: "the settings screen");
+
+        Key("upArrow");
+        Key("space");
+        Key("rightArrow");
+
+        Assert.False(_selection.CursorShown);
+        Assert.Null(_selection.Lifted);
+        Assert.Equal(0, level.Moves);
+    }
 }

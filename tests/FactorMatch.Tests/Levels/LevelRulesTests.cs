@@ -126,6 +126,20 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_win_with_the_largest_progress_stored_does_not_wrap_round_and_lock_every_level()
+    {
+        Prefs.SetInt("UnlockLevelIndex", int.MaxValue);
+        Prefs.Save();
+        _f.Load("Moves3Target30");
+        _f.SettleQuiet();
+        _f.SwapMatching();
+        _f.SwapQuiet();
+        _f.SwapQuiet();
+        _f.Host.RunUntil(() => WonShown, 5, what: "the won result");
+        Assert.True(new PreferencesStore(_f.PrefsFile).GetInt("UnlockLevelIndex") > 0);
+    }
+
+    [Fact]
     public void Every_win_raises_the_unlock_progress_by_one_and_the_best_stars_only_grow()
     {
         Prefs.SetInt("UnlockLevelIndex", 4);

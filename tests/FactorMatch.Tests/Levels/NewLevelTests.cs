@@ -118,7 +118,8 @@ public sealed class NewLevelTests : IDisposable
         Assert.True(level.CurrentScore >= 30, $"Level31 scored {level.CurrentScore} in four matching swaps");
         var stars = Prefs.GetInt("Level31", 0);
         Assert.InRange(stars, 1, 3);
-        Assert.Equal(31, Prefs.GetInt(Level.UnlockLevelIndexKey, 0));
+        // A win on the last level unlocks nothing past it.
+        Assert.Equal(30, Prefs.GetInt(Level.UnlockLevelIndexKey, 0));
 
         // Its stage's map holds its node, with the stars it earned.
         fx.Host.LoadScene($"Stage_{stage}");

@@ -79,6 +79,58 @@ public sealed class ReplayTests : IDisposable
         Assert.True(verdict.Matches, verdict.Report());
     }
 
+    /// <summary>A change in what an effect or a sound draws: one more pick at every press and every matched line.</summary>
+    private sealed class ExtraPicks(RandomPurpose purpose) : IBoardObserver
+    {
+        private static void Pick(RandomPurpose purpose) => _ = purpose switch
+        {
+            RandomPurpose.Sound => GameRandom.Sound.NextUInt(),
+            RandomPurpose.Effects => GameRandom.Effects.NextUInt(),
+            _ => GameRandom.Shared.NextUInt(),
+        };
+
+        public void OnPiecePressed(GamePiece piece) => Pick(purpose);
+
+        public void OnPieceEntered(GamePiece piece)
+        {
+        }
+
+        public void OnPieceReleased()
+        {
+        }
+
+        public void OnLineMatched(GamePiece moved, int x, int y, IReadOnlyList<GamePiece> match) => Pick(purpose);
+
+        public void OnSwapRefused(GamePiece piece1, GamePiece piece2)
+        {
+        }
+
+        public void OnPieceCleared(GamePiece piece)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(RandomPurpose.Sound, true)]
+    [InlineData(RandomPurpose.Effects, true)]
+    [InlineData(RandomPurpose.Play, false)] // the check has teeth: the board's own stream moved is another game
+    public void A_replay_stands_when_an_effect_or_a_sound_picks_once_more(RandomPurpose purpose, bool matches)
+    {
+        using (var host = GameSetUp.Headless(_data, seed: 21))
+        {
+            host.LoadScene("Level1");
+            new ReplayBot(host, 21).Play(moves: 10);
+        }
+        var (header, log) = ReplayFile.Read(SingleReplay());
+        Assert.NotNull(header.Sound);
+        using var replay = GameSetUp.Headless(null);
+        var playback = ReplayPlayback.Start(replay.Host, header, log, dt => replay.RunFrame(dt));
+        playback.Attempt!.Grid.AddObserver(new ExtraPicks(purpose));
+        playback.PlayToEnd(dt => replay.RunFrame(dt));
+        var verdict = playback.Verdict();
+        Assert.True(matches == verdict.Matches, verdict.Report());
+    }
+
     [Fact]
     public void A_game_paused_in_the_background_replays_with_its_pause()
     {

@@ -61,6 +61,41 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.True(Time.time - start >= SceneLoaderPanel.MinLoadSeconds - 1e-4);
     }
 
+    /// <summary>A loader closed by a push with close-others at each of its steps: the load it held back must not block the next.</summary>
+    [Theory]
+    [InlineData("during its fade-in")]
+    [InlineData("while its scene is held back")]
+    [InlineData("once its scene is in, before the fade-out")]
+    public void A_loader_closed_at_any_step_leaves_no_load_behind_and_pops_nothing_else(string when)
+    {
+        _fx.Host.LoadScene("Main");
+        // The title cached, so that the push which closes the loader completes inside the call.
+        _fx.PushAndWait(PanelKeys.Title);
+        Manager.Pop();
+        _fx.PushAndWait(PanelKeys.Message);
+        _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Level1", PanelKeys.Battle));
+        var loader = Top<SceneLoaderPanel>();
+        if (when == "while its scene is held back")
+        {
+            // The game clock stands still, so the floor holds the loaded scene back.
+            _fx.Host.RunUntilLoaded(() => loader.Progress.value >= 1f, what: when, deltaSeconds: 0f);
+        }
+        else if (when != "during its fade-in")
+        {
+            _fx.Host.RunUntilLoaded(() => SceneManager.GetActiveScene().name == "Level1", what: when);
+        }
+        Assert.Same(loader, Manager.Top);
+        _fx.PushAndWait(PanelKeys.Title, null, true);
+        _fx.Host.RunFrames(3);
+        Assert.IsType<TitlePanel>(Manager.Top);
+
+        _fx.PushAndWait(PanelKeys.SceneLoader, new Arg_SceneLoaderPanel("Level2", PanelKeys.Battle), true);
+        _fx.Host.RunUntilLoaded(() => Manager.Top is BattlePanel, maxFrames: 600, what: $"Level2 after a loader closed {when}");
+        Assert.Equal("Level2", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, Manager.StackCount);
+        Assert.DoesNotContain("Arg is null", _fx.Log.Lines);
+    }
+
     [Fact]
     public void Without_an_argument_the_loader_logs_and_closes_leaving_closed_panels_closed()
     {

@@ -25,7 +25,7 @@ public sealed class StageSelectTests : IDisposable
     public static TheoryData<int?, int> Progress()
     {
         var all = s_table.LevelCount;
-        return new() { { null, 1 }, { 4, 5 }, { all - 1, all }, { all, all }, { 1000, all }, { -1, 0 }, { int.MinValue, 0 } };
+        return new() { { null, 1 }, { 4, 5 }, { all - 1, all }, { all, all }, { 1000, all }, { -1, 1 }, { int.MinValue, 1 } };
     }
 
     [Theory]
@@ -136,6 +136,24 @@ public sealed class StageSelectTests : IDisposable
         _fx.Click(panel.levelSelectPanel.allGrandchildren[6].GetComponent<Button>()!);
         _fx.Host.RunUntilLoaded(() => Manager.Top is BattlePanel, what: "the battle overlay over Level7");
         Assert.Equal("Level7", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, Manager.StackCount);
+    }
+
+    [Fact]
+    public void A_level_chosen_during_the_return_fade_leaves_no_load_behind_and_the_next_level_loads()
+    {
+        var panel = OpenStageScreen();
+        _fx.Click(ButtonAt(panel, "Return"));
+        _fx.Click(panel.levelSelectPanel.allGrandchildren[0].GetComponent<Button>()!);
+        _fx.Host.RunUntilLoaded(() => Manager.Top is TitlePanel or BattlePanel && !Manager.IsOpening, what: "the title or the level");
+        _fx.Wait(1f);
+
+        _fx.Click(ButtonAt(Top<TitlePanel>(), "ButtonList/Start"));
+        _fx.Host.RunUntilLoaded(() => Manager.Top is SelectStagePanel && !Manager.IsOpening, what: "the stage screen");
+        _fx.Wait(0.3f);
+        _fx.Click(Top<SelectStagePanel>().levelSelectPanel.allGrandchildren[0].GetComponent<Button>()!);
+        _fx.Host.RunUntilLoaded(() => Manager.Top is BattlePanel, maxFrames: 600, what: "Level1 behind the loader");
+        Assert.Equal("Level1", SceneManager.GetActiveScene().name);
         Assert.Equal(1, Manager.StackCount);
     }
 

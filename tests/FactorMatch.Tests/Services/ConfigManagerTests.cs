@@ -70,6 +70,27 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.False(ConfigManager.TryGetValue("Unknown", out _));
     }
 
+    [Theory]
+    [InlineData(1, 60)]
+    [InlineData(0, 60)]
+    [InlineData(-1, 60)]
+    [InlineData(29, 60)]
+    [InlineData(241, 60)]
+    [InlineData(int.MaxValue, 60)]
+    [InlineData(30, 30)]
+    [InlineData(120, 120)]
+    [InlineData(240, 240)]
+    public void A_stored_frame_rate_outside_30_to_240_falls_back_to_60_with_one_line(int stored, int used)
+    {
+        File.WriteAllText(ConfigFile, $$"""{"BGMVolume":40,"TargetFrameRate":{{stored}}}""");
+
+        Assert.Equal((used, 40), (Int("TargetFrameRate", 60), Int("BGMVolume", 100)));
+        var lines = _log.Lines.Where(l => l.Contains("TargetFrameRate", StringComparison.Ordinal)).ToList();
+        Assert.Equal(stored == used ? 0 : 1, lines.Count);
+        // The file is left as it was: nothing in it was unreadable.
+        Assert.Equal(["Config.json"], Names());
+    }
+
     [Fact]
     public void A_save_replaces_the_file_by_renaming_a_new_one_over_it()
     {

@@ -15,6 +15,8 @@ public partial class BoardFeedback
     // How far past the outer cells a pill may reach: inside the board's frame.
     private const float LensMargin = 0.2f;
 
+    private const float LensGap = 0.04f;
+
     private readonly List<FactorBadge> _lenses = new(LensCount);
     private readonly SpriteRenderer[] _bands = new SpriteRenderer[BandCount];
     private readonly float[] _bandAge = new float[BandCount];
@@ -158,7 +160,8 @@ public partial class BoardFeedback
         Place(NextLens(), FactorList(color._textNum), at, refusedLensSeconds, true);
     }
 
-    // Shows a pill and shifts it inward where it would reach past the board's frame.
+    // Shows a pill and shifts it inward where it would reach past the board's frame, and off the
+    // pills already showing (a row and a column, or the lines of both swapped tiles, can share a middle).
     private void Place(FactorBadge? lens, string label, Vector3 at, float seconds, bool refused)
     {
         if (lens == null)
@@ -169,7 +172,39 @@ public partial class BoardFeedback
         var half = (CellPitch / 2f) + LensMargin;
         var topLeft = _grid.GetWorldPosition(0, 0);
         var bottomRight = _grid.GetWorldPosition(_grid.xDim - 1, _grid.yDim - 1);
-        lens.KeepInside(new Vector2(topLeft.X - half, bottomRight.Y - half), new Vector2(bottomRight.X + half, topLeft.Y + half));
+        var min = new Vector2(topLeft.X - half, bottomRight.Y - half);
+        var max = new Vector2(bottomRight.X + half, topLeft.Y + half);
+        lens.KeepInside(min, max);
+        var start = lens.transform.position;
+        var step = lens.Size.Y + LensGap;
+        for (var attempt = 1; attempt <= 4 && OverlapsAnother(lens); attempt++)
+        {
+            // Below, above, twice below, twice above.
+            var offset = step * ((attempt + 1) / 2) * (attempt % 2 == 1 ? -1f : 1f);
+            lens.transform.position = start + new Vector3(0f, offset, 0f);
+            lens.KeepInside(min, max);
+        }
+    }
+
+    private bool OverlapsAnother(FactorBadge lens)
+    {
+        var p = lens.transform.position;
+        var size = lens.Size;
+        foreach (var other in _lenses)
+        {
+            if (other == lens || !other.IsShowing)
+            {
+                continue;
+            }
+            var q = other.transform.position;
+            // A tenth of slack: the pills on the seams of a chain may touch at their round ends.
+            var reach = (size + other.Size) * 0.45f;
+            if (MathF.Abs(p.X - q.X) < reach.X && MathF.Abs(p.Y - q.Y) < reach.Y)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void ShowBand(Vector3 from, Vector3 to)

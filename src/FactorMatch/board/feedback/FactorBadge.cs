@@ -18,11 +18,6 @@ public class FactorBadge : Component
     /// <summary>Height of the pill in world units; its ends are half circles of this diameter.</summary>
     public float height = 0.34f;
 
-    /// <summary>Widths of a digit and of a wide (CJK) character, as fractions of the label's line height.</summary>
-    public float digitWidth = 0.56f;
-
-    public float wideWidth = 1f;
-
     /// <summary>Seconds of the pop at the start and of the fade at the end.</summary>
     public float popSeconds = 0.08f;
 
@@ -40,6 +35,9 @@ public class FactorBadge : Component
     private float _width;
 
     public bool IsShowing => gameObject.activeSelf;
+
+    /// <summary>The pill's full width and height in world units, as shown once it has popped.</summary>
+    public Vector2 Size => new(_width + height, height);
 
     /// <summary>Shows <paramref name="label"/> at <paramref name="at"/> for <paramref name="seconds"/>, then hides itself.</summary>
     public void Show(string label, Vector3 at, float seconds, bool refused = false)
@@ -96,7 +94,8 @@ public class FactorBadge : Component
         if (_text != null)
         {
             _text.text = label;
-            _width = LabelWidth(label, _text.characterSize);
+            // The label's own layout width, from the font file: the pill fits it on every host.
+            _width = TextMetrics.Width(_text.font, label, _text.characterSize);
         }
         LayOut(0.6f);
         Apply(1f);
@@ -142,16 +141,6 @@ public class FactorBadge : Component
         {
             s.color = _pill.WithAlpha(_pill.a * alpha);
         }
-    }
-
-    private float LabelWidth(string label, float lineHeight)
-    {
-        var w = 0f;
-        foreach (var c in label)
-        {
-            w += c > 0x2E80 ? wideWidth : c is ' ' or '·' ? 0.3f : digitWidth;
-        }
-        return w * lineHeight;
     }
 
     private static float SpriteWidth(SpriteRenderer s) => s.sprite?.worldSize.X is > 0f and var w ? w : 1f;

@@ -11,10 +11,12 @@ public sealed class LevelAttempt : IBoardObserver
 {
     private readonly Action<LevelAttempt, ReplayMove>? _moved;
 
-    private LevelAttempt(GameGrid grid, UInt128 random, Action<LevelAttempt, ReplayMove>? moved)
+    private LevelAttempt(GameGrid grid, UInt128 random, UInt128 effects, UInt128 sound, Action<LevelAttempt, ReplayMove>? moved)
     {
         Grid = grid;
         Random = random;
+        Effects = effects;
+        Sound = sound;
         _moved = moved;
     }
 
@@ -22,6 +24,11 @@ public sealed class LevelAttempt : IBoardObserver
 
     /// <summary>The random stream's state as the attempt began: with the input, all that replays it.</summary>
     public UInt128 Random { get; }
+
+    /// <summary>The effects and the sound streams' states as the attempt began: nothing on the board depends on them, but a replay then looks and sounds as the attempt did.</summary>
+    public UInt128 Effects { get; }
+
+    public UInt128 Sound { get; }
 
     /// <summary>The scene the board belongs to.</summary>
     public string Scene => Grid.gameObject.scene?.name ?? "";
@@ -52,11 +59,20 @@ public sealed class LevelAttempt : IBoardObserver
         var playback = ReplayPlayback.Active;
         if (playback != null && playback.Attempt == null)
         {
-            GameRandom.RestoreShared(playback.Header.Random);
+            GameRandom.Restore(RandomPurpose.Play, playback.Header.Random);
+            // A file from before the streams were split carries the play stream alone: the others go on from where they are.
+            if (playback.Header.Effects is { } effects)
+            {
+                GameRandom.Restore(RandomPurpose.Effects, effects);
+            }
+            if (playback.Header.Sound is { } sound)
+            {
+                GameRandom.Restore(RandomPurpose.Sound, sound);
+            }
         }
         var recorder = playback == null ? ReplayRecorder.Active : null;
         Action<LevelAttempt, ReplayMove>? moved = playback != null ? playback.OnMove : recorder != null ? recorder.OnMove : null;
-        var attempt = new LevelAttempt(grid, GameRandom.SharedState, moved);
+        var attempt = new LevelAttempt(grid, GameRandom.StateOf(RandomPurpose.Play), GameRandom.StateOf(RandomPurpose.Effects), GameRandom.StateOf(RandomPurpose.Sound), moved);
         grid.AddObserver(attempt);
         playback?.Attach(attempt);
         recorder?.Begin(attempt);

@@ -46,6 +46,14 @@ public static class ReplayFile
             json.WriteString("level", header.Level);
             json.WriteString("version", header.Version);
             json.WriteString("random", header.Random.ToString("x32", CultureInfo.InvariantCulture));
+            if (header.Effects is { } effects)
+            {
+                json.WriteString("effects", effects.ToString("x32", CultureInfo.InvariantCulture));
+            }
+            if (header.Sound is { } sound)
+            {
+                json.WriteString("sound", sound.ToString("x32", CultureInfo.InvariantCulture));
+            }
             json.WriteString("recorded", header.RecordedUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             json.WriteString("panel", header.Panel);
             json.WriteBoolean("desktop", header.Desktop);
@@ -118,7 +126,11 @@ public static class ReplayFile
                     BitConverter.UInt32BitsToSingle(uint.Parse(clock.GetProperty("timeScale").GetString()!, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture))),
                 root.TryGetProperty("panel", out var panel) ? panel.GetString() : null,
                 DateTime.Parse(root.GetProperty("recorded").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
-                root.TryGetProperty("desktop", out var desktop) && desktop.GetBoolean());
+                root.TryGetProperty("desktop", out var desktop) && desktop.GetBoolean())
+            {
+                Effects = Hex128(root, "effects"),
+                Sound = Hex128(root, "sound"),
+            };
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException or ArgumentNullException)
         {
@@ -126,6 +138,9 @@ public static class ReplayFile
         }
         return (header, data.AsMemory(second + 1));
     }
+
+    private static UInt128? Hex128(JsonElement root, string name)
+        => root.TryGetProperty(name, out var value) ? UInt128.Parse(value.GetString()!, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture) : null;
 
     /// <summary>The record of one move: the moves counted so far, the score and the board's hash right after it.</summary>
     internal static void WriteMove(InputLogWriter log, in ReplayMove move)

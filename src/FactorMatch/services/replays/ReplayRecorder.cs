@@ -61,7 +61,11 @@ public sealed class ReplayRecorder : IFrameStage, IDisposable
     internal void Begin(LevelAttempt attempt)
     {
         End();
-        var header = new ReplayHeader(attempt.Scene, ReplayFile.GameVersion, attempt.Random, _host.World.Clock.State, OverlayPanel(), Application.utcNow, DesktopHabits.Current != null);
+        var header = new ReplayHeader(attempt.Scene, ReplayFile.GameVersion, attempt.Random, _host.World.Clock.State, OverlayPanel(), Application.utcNow, DesktopHabits.Current != null)
+        {
+            Effects = attempt.Effects,
+            Sound = attempt.Sound,
+        };
         string? path = null;
         try
         {

@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>
+/// Glyph metrics read from the font files themselves (their advance and character tables), the
+/// same on every host: a headless test lays text out exactly as the window does, which draws each
+/// glyph where this layout put it. A text without a font uses the default face; a file that is
+/// missing or not a font gives every character the default advance, as the window's built-in
+/// font stands in for it there. Faces are read once, on first use, on the main thread.
+/// </summary>
+public sealed class FontMetrics : IGlyphMetrics
+{
+    private readonly Dictionary<string, TrueTypeMetrics> _faces = new(StringComparer.Ordinal);
+    private readonly string? _defaultFontPath;
+    private TrueTypeMetrics? _default;
+
+    /// <param name="defaultFontPath">The face of texts without a font; null for none (the default advance throughout).</param>
+    public FontMetrics(string? defaultFontPath) => _defaultFontPath = defaultFontPath;
+
+    public float Advance(Font? font, int codepoint) => Face(font).Advance(codepoint);
+
+    public float LineHeight(Font? font) => 1.2f;
+
+    /// <summary>Whether the face of <paramref name="font"/> (the default when null) maps <paramref name="codepoint"/> to a glyph of its own.</summary>
+    public bool Has(Font? font, int codepoint) => Face(font).Has(codepoint);
+
+    private TrueTypeMetrics Face(Font? font)
+    {
+        if (font == null)
+        {
+            return _default ??= Read(_defaultFontPath);
+        }
+        if (!_faces.TryGetValue(font.fullPath, out var face))
+        {
+            face = Read(font.fullPath);
+            _faces.Add(font.fullPath, face);
+        }
+        return face;
+    }
+
+    private static TrueTypeMetrics Read(string? path)
+    {
+        if (path == null)
+        {
+            return TrueTypeMetrics.Empty;
+        }
+        try
+        {
+            return TrueTypeMetrics.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return TrueTypeMetrics.Empty;
+        }
+    }
+}
