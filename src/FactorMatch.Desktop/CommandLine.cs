@@ -33,7 +33,8 @@ internal static class CommandLine
 
         exit codes: 0 done; 2 bad command line; 3 no display or no OpenGL 3.3; 4 unknown scene;
           5 data folder unusable; 6 damaged install (a broken content file or a missing library);
-          7 screenshot not written; 9 the replay does not match its recording;
+          7 screenshot not written; 8 already running with this data folder;
+          9 the replay does not match its recording;
           10 the game stopped on an error of its own (the log has the details)
         """;
 

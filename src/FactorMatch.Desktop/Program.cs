@@ -14,6 +14,7 @@ internal static class Program
     internal const int ExitDataFolderUnusable = 5;
     internal const int ExitDamagedInstall = 6;
     internal const int ExitScreenshotNotWritten = 7;
+    internal const int ExitAlreadyRunning = 8;
     internal const int ExitReplayMismatch = ReplayRun.ExitMismatch;
     internal const int ExitInternalError = 10;
 
@@ -42,7 +43,10 @@ internal static class Program
         string? sceneListProblem = null;
         try
         {
-            scenes = SceneManager.ReadSceneList(options.ContentRoot);
+            var list = SceneManager.ReadSceneList(options.ContentRoot);
+            // The stage screen and maps are built from the stage table: a damaged one stops here, not at the first map.
+            StageTable.Load(options.ContentRoot);
+            scenes = list;
         }
         catch (AssetException e)
         {
@@ -91,6 +95,11 @@ internal static class Program
         {
             Console.Error.WriteLine(unusable);
             return ExitDataFolderUnusable;
+        }
+        if (!InstanceLock.TryAcquire(dataFolder))
+        {
+            Console.Error.WriteLine(InstanceLock.AlreadyRunning(dataFolder));
+            return ExitAlreadyRunning;
         }
         if (!DisplayCheck.HasDisplay(out var reason))
         {

@@ -70,17 +70,18 @@ public sealed class ContentDamageTests
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        var stage = Path.Combine(copy.Path, "Scenes", "Stage_1.scene");
-        var text = File.ReadAllText(stage);
-        const string FirstButton = "{ \"gameObject\": { \"ref\": \"Level1\" }";
-        Assert.Contains(FirstButton, text, StringComparison.Ordinal);
-        File.WriteAllText(stage, text.Replace(FirstButton, "{ \"gameObject\": { \"ref\": \".\" }", StringComparison.Ordinal));
+        // The maps' buttons are made per level in the one map template that every Stage_N scene instances.
+        var map = Path.Combine(copy.Path, "Assets", "04.Prefabs", "Level", "StageMap.prefab");
+        var text = File.ReadAllText(map);
+        const string EachButton = "\"gameObject\": { \"ref\": { \"row\": \"Level{level}\" } }";
+        Assert.Contains(EachButton, text, StringComparison.Ordinal);
+        File.WriteAllText(map, text.Replace(EachButton, "\"gameObject\": { \"ref\": \".\" }", StringComparison.Ordinal));
         using var host = new HeadlessHost(copy.Path);
         host.MakeCurrent();
 
         var e = Assert.Throws<DataException>(() => SceneManager.LoadScene("Stage_1"));
 
-        Assert.Equal("Scenes/Stage_1.scene", e.Key);
+        Assert.Equal("Assets/04.Prefabs/Level/StageMap.prefab", e.Key);
         Assert.EndsWith(".buttons[0].gameObject.ref", e.JsonPath, StringComparison.Ordinal);
         Assert.Equal("the object at ref '.' has no child 'star1' (it needs star1, star2, star3)", e.Problem);
     }
@@ -141,6 +142,7 @@ public sealed class ContentDamageTests
             ".mp3" or ".wav" => () => Assets.Load<AudioClip>(key),
             ".json" when key.EndsWith(".png.json", StringComparison.Ordinal) => () => Assets.Load<Sprite>(key[..^".json".Length]),
             ".json" when key == "Scenes/SceneList.json" => () => SceneManager.LoadScene("Main"),
+            ".json" when key == Match3.StageTable.Key => () => Match3.StageTable.Load(GameHost.Current!.ContentRoot),
             _ => null,
         };
     }

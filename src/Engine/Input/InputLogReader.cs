@@ -103,7 +103,7 @@ public sealed class InputLogReader
             _at = at + length;
             return;
         }
-        if ((flags & (InputLogWriter.MarkRecord | 0x40)) != 0)
+        if ((flags & InputLogWriter.MarkRecord) != 0 || (flags & (InputLogWriter.NewSeconds | InputLogWriter.SecondsStep)) == (InputLogWriter.NewSeconds | InputLogWriter.SecondsStep))
         {
             throw new InvalidDataException($"input log: byte {_at} starts no record (0x{flags:x2})");
         }
@@ -111,6 +111,12 @@ public sealed class InputLogReader
         if ((flags & InputLogWriter.NewSeconds) != 0)
         {
             seconds = BitConverter.UInt32BitsToSingle(UInt32(span, ref at));
+        }
+        else if ((flags & InputLogWriter.SecondsStep) != 0)
+        {
+            var zigzag = Varint(span, ref at);
+            var step = (int)(zigzag >> 1) ^ -(int)(zigzag & 1);
+            seconds = BitConverter.UInt32BitsToSingle(unchecked(BitConverter.SingleToUInt32Bits(seconds) + (uint)step));
         }
         float x = _x, y = _y;
         if ((flags & InputLogWriter.NewPosition) != 0)

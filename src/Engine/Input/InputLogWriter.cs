@@ -20,6 +20,7 @@ public sealed class InputLogWriter : IDisposable
     internal const byte Pressed = 0x08;
     internal const byte Released = 0x10;
     internal const byte HasChanges = 0x20;
+    internal const byte SecondsStep = 0x40;
     internal const byte MarkRecord = 0x80;
 
     // The state byte that follows NewState: what holds from frame to frame, written when it changes.
@@ -66,8 +67,19 @@ public sealed class InputLogWriter : IDisposable
         var bits = BitConverter.SingleToUInt32Bits(seconds);
         if (Frames == 0 || bits != _seconds)
         {
-            flags |= NewSeconds;
-            PutUInt32(bits);
+            // A window's frames differ by microseconds: the step from the last frame's bits is a short number.
+            var step = unchecked((int)(bits - _seconds));
+            var zigzag = (uint)((step << 1) ^ (step >> 31));
+            if (Frames > 0 && zigzag < (1u << 21))
+            {
+                flags |= SecondsStep;
+                PutVarint(zigzag);
+            }
+            else
+            {
+                flags |= NewSeconds;
+                PutUInt32(bits);
+            }
             _seconds = bits;
         }
         var p = input.pointerPosition;

@@ -46,9 +46,21 @@ public sealed class StageTable
         return null;
     }
 
-    /// <summary>The table in <paramref name="contentRoot"/> (by default the content beside the program).</summary>
+    /// <summary>The table in <paramref name="contentRoot"/> (by default the content beside the program); a table that cannot be read or used is an <see cref="AssetException"/> naming it.</summary>
     public static StageTable Load(string? contentRoot = null)
-        => Parse(File.ReadAllText(Path.Combine(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"), "Levels", "Stages.json")));
+    {
+        var path = Path.Combine(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"), "Levels", "Stages.json");
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(Key, $"{Key}: cannot read the stage table: {e.Message}", e);
+        }
+        return Parse(text);
+    }
 
     /// <summary>Reads the table's text; a table the screens could not be built from fails with the JSON path of the fault.</summary>
     public static StageTable Parse(string text)
@@ -64,6 +76,7 @@ public sealed class StageTable
         }
         var stages = new List<Stage>();
         var next = 1;
+        Only(root, "", "the table", "stages");
         if ((root as JsonObject)?["stages"] is not JsonArray list || list.Count == 0)
         {
             throw new DataException(Key, "stages", "expected a list of stages");
@@ -71,6 +84,7 @@ public sealed class StageTable
         for (var s = 0; s < list.Count; s++)
         {
             var path = $"stages[{s}]";
+            Only(list[s], path, "a stage", "name", "levels");
             var name = (list[s] as JsonObject)?["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>()
                 : throw new DataException(Key, path + ".name", "expected the stage's name");
             if ((list[s] as JsonObject)?["levels"] is not JsonArray levels)
@@ -81,6 +95,7 @@ public sealed class StageTable
             for (var l = 0; l < levels.Count; l++)
             {
                 var lpath = $"{path}.levels[{l}]";
+                Only(levels[l], lpath, "a level", "level", "map");
                 if ((levels[l] as JsonObject)?["level"] is not JsonValue n || n.GetValueKind() != JsonValueKind.Number || !n.TryGetValue(out int number) || number != next)
                 {
                     throw new DataException(Key, lpath + ".level", $"expected level {next}: levels are numbered on from 1 in the order they stand");
@@ -95,5 +110,21 @@ public sealed class StageTable
             stages.Add(new Stage(name, numbers));
         }
         return new StageTable(stages);
+    }
+
+    // A misspelt member would otherwise be dropped without a word.
+    private static void Only(JsonNode? node, string path, string what, params string[] members)
+    {
+        if (node is not JsonObject o)
+        {
+            throw new DataException(Key, path, $"expected {what} as an object");
+        }
+        foreach (var (name, _) in o)
+        {
+            if (Array.IndexOf(members, name) < 0)
+            {
+                throw new DataException(Key, path.Length == 0 ? name : $"{path}.{name}", $"unknown member '{name}' of {what} (members: {string.Join(", ", members)})");
+            }
+        }
     }
 }

@@ -13,6 +13,8 @@ public class InputLogTests
         (0.0172f, new(541.5f, 1200.25f), true, false, false, [("Keyboard", "escape", true), ("Keyboard", "escape", false)]),
         (1f / 3f, new(541.5f, 1200.25f), false, true, true, [("Mouse", "leftButton", true), ("Mouse", "leftButton", false)]), // a tap inside one frame
         (0f, new(float.NaN, -0f), false, false, false, [("鍵盤", "escape", true)]),
+        (0.0169f, new(0f, 0f), false, false, false, []),
+        (0.0166f, new(0f, 0f), false, false, false, []), // a step down, as a window's frame times go
     ];
 
     private static byte[] Write(out long[] recordEnds)
@@ -95,7 +97,10 @@ public class InputLogTests
     [Fact]
     public void Bytes_no_writer_makes_are_refused_with_their_offset()
     {
-        var reader = new InputLogReader(new byte[] { 0x81 });
-        Assert.Contains("byte 0", Assert.Throws<InvalidDataException>(() => reader.Next()).Message, StringComparison.Ordinal);
+        foreach (var bad in new byte[] { 0x81, 0x41 })
+        {
+            var reader = new InputLogReader(new byte[] { bad, 0, 0, 0, 0 });
+            Assert.Contains("byte 0", Assert.Throws<InvalidDataException>(() => reader.Next()).Message, StringComparison.Ordinal);
+        }
     }
 }

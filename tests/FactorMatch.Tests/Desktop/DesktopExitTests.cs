@@ -62,6 +62,37 @@ public sealed class DesktopExitTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_one_data_folder_says_so_and_leaves_the_first_ones_files_and_a_killed_copy_leaves_no_lock()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the lock is held here by flock(1), a Unix tool");
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "log.txt"), "the first copy's live log\n");
+        var lockFile = Path.Combine(data, InstanceLock.FileName);
+        // The first copy, as the operating system sees it: a process holding the lock on the folder's lock file.
+        using var first = System.Diagnostics.Process.Start("flock", ["--exclusive", lockFile, "sleep", "60"]);
+        var started = DateTime.UtcNow;
+        while (!File.Exists(lockFile) && DateTime.UtcNow - started < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(200);
+
+        var second = DesktopRun.Start(["--data-dir", data], s_noDisplay);
+
+        Assert.True(Program.ExitAlreadyRunning == second.ExitCode, $"exit {second.ExitCode}, stderr: {second.Error}");
+        Assert.Equal([InstanceLock.AlreadyRunning(data)], second.ErrorLines);
+        Assert.Equal("the first copy's live log\n", File.ReadAllText(Path.Combine(data, "log.txt")));
+        Assert.False(File.Exists(Path.Combine(data, "log.old.txt")));
+
+        // The first copy dies without a word: the next start gets past the lock (and stops at the missing display).
+        first.Kill(entireProcessTree: true);
+        first.WaitForExit();
+        var next = DesktopRun.Start(["--data-dir", data], s_noDisplay);
+        Assert.True(Program.ExitNoDisplay == next.ExitCode, $"exit {next.ExitCode}, stderr: {next.Error}");
+    }
+
+    [Fact]
     public void Version_prints_the_builds_one_version_and_takes_no_value()
     {
         var run = DesktopRun.Start(["--version"]);

@@ -138,6 +138,19 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Contains(" at Engine.", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_damaged_stage_table_is_refused_before_the_window_opens_naming_its_place()
+    {
+        var install = CopyOfTheProgram();
+        var table = Path.Combine(install, "content", "Levels", "Stages.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"level\": 2,", "\"level\": 3,", StringComparison.Ordinal));
+
+        var run = DesktopRun.Start(["--data-dir", Path.Combine(_folder, "data")], new Dictionary<string, string?> { ["DISPLAY"] = null }, program: Path.Combine(install, "FactorMatch.Desktop.dll"));
+
+        Assert.True(run.ExitCode == Program.ExitDamagedInstall, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.StartsWith("The game's files are damaged: Levels/Stages.json: stages[0].levels[1].level: expected level 2", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
+    }
+
     /// <summary>The program, its libraries and its content in a folder of the test's own, to damage at will.</summary>
     private string CopyOfTheProgram()
     {
