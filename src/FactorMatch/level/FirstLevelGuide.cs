@@ -97,8 +97,12 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
         hand.transform.localScale = new Vector3(press, press, 1f);
     }
 
-    // The first matching swap whose line shares one factor, read in the order the board lists swaps.
-    private bool Choose()
+    // The first matching swap whose line shares one factor, read in the order the board lists swaps;
+    // a straight line first, since the sentence says the numbers line up, and a bent match only when
+    // the board offers nothing straight.
+    private bool Choose() => Choose(straightOnly: true) || Choose(straightOnly: false);
+
+    private bool Choose(bool straightOnly)
     {
         gameGrid.GetMatchingSwaps(_swaps);
         foreach (var swap in _swaps)
@@ -109,6 +113,10 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
                 continue;
             }
             var other = moved == swap.piece1 ? swap.piece2 : swap.piece1;
+            if (straightOnly && !IsStraight(line, moved, other))
+            {
+                continue;
+            }
             var numbers = new int[line.Count];
             for (var i = 0; i < line.Count; i++)
             {
@@ -131,6 +139,20 @@ public sealed class FirstLevelGuide : Component, IBoardObserver
             return true;
         }
         return false;
+    }
+
+    // Whether the match, with the moved tile in its new cell, lies in one row or one column.
+    private static bool IsStraight(List<GamePiece> line, GamePiece moved, GamePiece other)
+    {
+        bool oneRow = true, oneColumn = true;
+        var (x0, y0) = (other.X, other.Y);
+        foreach (var p in line)
+        {
+            var (x, y) = p == moved ? (other.X, other.Y) : (p.X, p.Y);
+            oneRow &= y == y0;
+            oneColumn &= x == x0;
+        }
+        return oneRow || oneColumn;
     }
 
     // The line's numbers as the player will read them after the swap: left to right, top to bottom.

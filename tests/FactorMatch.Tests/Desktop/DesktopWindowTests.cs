@@ -35,6 +35,23 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_level_cut_short_by_a_screenshot_run_leaves_a_replay_that_verifies()
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        var data = Path.Combine(_folder, "data");
+
+        var run = DesktopRun.Start(["--scene", "Level3", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames=90", $"--data-dir={data}"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.FolderName)));
+        var verify = DesktopRun.Start(["--replay", file, "--verify"]);
+        Assert.True(verify.ExitCode == 0, $"exit {verify.ExitCode}, stdout: {verify.Out}, stderr: {verify.Error}");
+        Assert.Contains("replay of Level3", verify.Out, StringComparison.Ordinal);
+        Assert.Contains("matches the recording", verify.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void On_a_short_screen_the_first_window_takes_ninety_percent_of_its_height_and_stays_portrait()
     {
         using var display = new XvfbDisplay("1280x1024");
@@ -136,6 +153,38 @@ public sealed class DesktopWindowTests : IDisposable
         var log = Path.Combine(data, "log.txt");
         Assert.Equal($"Reinstall the game; the details are in {log}", lines[1]);
         Assert.Contains(" at Engine.", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
+    /// <summary>What the first screen needs, damaged: each is found before the window opens, not left as a blank window.</summary>
+    [Theory]
+    [InlineData("Assets/04.Prefabs/UI Panel/标题页面.prefab", "cut short")]
+    [InlineData("Assets/03.Fonts/GameFont.ttf", "missing")]
+    [InlineData("Assets/03.Fonts/GameFont.ttf", "text")]
+    [InlineData("Assets/01.Sprites/UI/Title.png", "text")]
+    public void A_damaged_first_screen_is_the_damaged_install_exit_naming_the_file(string key, string damage)
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        var install = CopyOfTheProgram();
+        var path = Path.Combine(install, "content", key);
+        switch (damage)
+        {
+            case "missing":
+                File.Delete(path);
+                break;
+            case "cut short":
+                File.WriteAllBytes(path, File.ReadAllBytes(path)[..200]);
+                break;
+            default:
+                File.WriteAllText(path, "not this kind of file");
+                break;
+        }
+
+        var run = DesktopRun.Start(["--data-dir", Path.Combine(_folder, "data"), "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "120"], program: Path.Combine(install, "FactorMatch.Desktop.dll"));
+
+        Assert.True(run.ExitCode == Program.ExitDamagedInstall, $"{key} {damage}: exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.StartsWith($"The game's files are damaged: {key}", run.ErrorLines.First(l => !l.StartsWith("audio:", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "shot.png")), "a window was drawn");
     }
 
     [Fact]

@@ -81,4 +81,24 @@ public sealed class FirstLevelGuideTests : IDisposable
         Assert.False(Showing(guide));
         Assert.Null(guide.Shown.from);
     }
+    // The sentence says the numbers line up, so the match it names lies in one row or one column
+    // (these seeds' first boards list a bent match before any straight one).
+    [Theory]
+    [InlineData(8UL)]
+    [InlineData(10UL)]
+    [InlineData(26UL)]
+    public void The_swap_shown_makes_a_straight_line_when_the_board_has_one(ulong seed)
+    {
+        using var host = GameSetUp.Headless(null, seed: seed);
+        host.LoadScene("Level1");
+        var guide = GameObject.FindFirstObjectByType<FirstLevelGuide>()!;
+        host.RunUntil(() => !guide.gameGrid.IsFilling, 2000, what: "the first fill");
+        host.RunFrames(5);
+
+        var (from, to) = guide.Shown;
+        var line = guide.gameGrid.LineOfSwap(from!, to!, out var moved);
+        var cells = line!.Select(p => p == moved ? (to!.X, to.Y) : (p.X, p.Y)).ToArray();
+        Assert.True(cells.All(c => c.Item1 == cells[0].Item1) || cells.All(c => c.Item2 == cells[0].Item2),
+            "the guide's match is bent: " + string.Join(" ", cells));
+    }
 }
