@@ -124,6 +124,11 @@ internal static class Program
         Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
         try
         {
+            if (replay == null)
+            {
+                // Before the window: a first screen that cannot show is a damaged install, not a blank window.
+                FirstScreenCheck.Run(options, scene);
+            }
             return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder);
         }
         catch (AssetException e)

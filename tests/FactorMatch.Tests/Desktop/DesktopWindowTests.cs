@@ -155,6 +155,38 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Contains(" at Engine.", File.ReadAllText(log), StringComparison.Ordinal);
     }
 
+    /// <summary>What the first screen needs, damaged: each is found before the window opens, not left as a blank window.</summary>
+    [Theory]
+    [InlineData("Assets/04.Prefabs/UI Panel/标题页面.prefab", "cut short")]
+    [InlineData("Assets/03.Fonts/GameFont.ttf", "missing")]
+    [InlineData("Assets/03.Fonts/GameFont.ttf", "text")]
+    [InlineData("Assets/01.Sprites/UI/Title.png", "text")]
+    public void A_damaged_first_screen_is_the_damaged_install_exit_naming_the_file(string key, string damage)
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        var install = CopyOfTheProgram();
+        var path = Path.Combine(install, "content", key);
+        switch (damage)
+        {
+            case "missing":
+                File.Delete(path);
+                break;
+            case "cut short":
+                File.WriteAllBytes(path, File.ReadAllBytes(path)[..200]);
+                break;
+            default:
+                File.WriteAllText(path, "not this kind of file");
+                break;
+        }
+
+        var run = DesktopRun.Start(["--data-dir", Path.Combine(_folder, "data"), "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "120"], program: Path.Combine(install, "FactorMatch.Desktop.dll"));
+
+        Assert.True(run.ExitCode == Program.ExitDamagedInstall, $"{key} {damage}: exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.StartsWith($"The game's files are damaged: {key}", run.ErrorLines.First(l => !l.StartsWith("audio:", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "shot.png")), "a window was drawn");
+    }
+
     [Fact]
     public void A_damaged_stage_table_is_refused_before_the_window_opens_naming_its_place()
     {
