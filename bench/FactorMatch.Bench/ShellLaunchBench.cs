@@ -48,8 +48,8 @@ internal static class ShellLaunchBench
         {
             return "aot";
         }
-        var game = typeof(GameGrid).Assembly.Location;
-        if (game.Length == 0 || !File.Exists(game))
+        var game = Path.Combine(AppContext.BaseDirectory, typeof(GameGrid).Assembly.GetName().Name + ".dll");
+        if (!File.Exists(game))
         {
             return "jit";
         }
@@ -142,7 +142,8 @@ internal static class ShellLaunchBench
                 Console.WriteLine($"title_shown {Since(start)}");
                 Console.WriteLine($"title_frame {frames}");
             }
-            backend.PaceFrame(Application.targetFrameRate);
+            // As the game's own loop paces (GameHost.Run).
+            host.PaceFrame(Application.targetFrameRate);
         }
         if (TitleIsUp(host))
         {

@@ -16,7 +16,11 @@ internal sealed class FramePacer
 
     public static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
-    public void Wait(int targetFrameRate)
+    /// <summary>
+    /// Waits out the frame; when <paramref name="wakeEarly"/> is given it is asked about once a
+    /// millisecond and ends the wait when true, and the schedule starts afresh from then.
+    /// </summary>
+    public void Wait(int targetFrameRate, Func<bool>? wakeEarly = null)
     {
         if (targetFrameRate <= 0)
         {
@@ -33,7 +37,12 @@ internal sealed class FramePacer
         // Sleeps can end early (a signal, a coarse fallback), so the clock decides when the wait is over.
         while (now < _deadline)
         {
-            HighResolutionSleep.Sleep(Seconds(_deadline - now));
+            if (wakeEarly != null && wakeEarly())
+            {
+                _deadline = now + interval;
+                return;
+            }
+            HighResolutionSleep.Sleep(wakeEarly == null ? Seconds(_deadline - now) : Math.Min(Seconds(_deadline - now), 0.001));
             now = Stopwatch.GetTimestamp();
         }
         _deadline += interval;

@@ -322,6 +322,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void PaceFrame(int targetFrameRate) => _pacer.Wait(targetFrameRate);
 
+    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) => _pacer.Wait(targetFrameRate, wakeEarly);
+
     public void PrepareSprite(Sprite sprite) => _renderer.PrepareSprite(sprite);
 
     public void Dispose()

@@ -302,6 +302,8 @@ public sealed class ScriptedInputBackend(IPlatformBackend inner) : IPlatformBack
 
     public void PaceFrame(int targetFrameRate) => inner.PaceFrame(targetFrameRate);
 
+    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) => inner.PaceFrame(targetFrameRate, wakeEarly);
+
     public IAudioBackend Audio => inner.Audio;
 
     public void PrepareSprite(Sprite sprite) => inner.PrepareSprite(sprite);

@@ -48,6 +48,19 @@ internal sealed class PendingLoads : IFrameStage
         }
     }
 
+    /// <summary>True when a load would complete in frame <paramref name="frame"/>: its work is over and nothing holds it back.</summary>
+    public bool AnyReady(int frame)
+    {
+        foreach (var load in _loads)
+        {
+            if (load != null && load.IsReady(frame))
+            {
+                return true;
+            }
+        }
+        return _inOrder.Count > 0 && _inOrder[0].IsReady(frame);
+    }
+
     public void Run(InputFrame input)
     {
         var frame = Time.frameCount;

@@ -34,6 +34,7 @@ public sealed class GameHost : IDisposable
     private double _lastFrameStart = double.NaN;
     private bool _disposed;
     private object?[] _locals = [];
+    private readonly Func<bool> _loadReady;
 
     /// <summary>A host over <paramref name="contentRoot"/> with every other option at its default.</summary>
     public GameHost(IPlatformBackend backend, string contentRoot)
@@ -48,6 +49,7 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         ContentRoot = Path.GetFullPath(options.ContentRoot);
         World = new World();
+        _loadReady = () => PendingLoads.AnyReady(World.Clock.FrameCount + 1);
         Log = new DebugLog(DebugLog.Process);
         MakeCurrent();
         Seed = options.Seed ?? GameRandom.NewSeed();
@@ -202,9 +204,27 @@ public sealed class GameHost : IDisposable
             var dt = double.IsNaN(_lastFrameStart) ? 1.0 / 60.0 : now - _lastFrameStart;
             _lastFrameStart = now;
             RunFrame((float)dt);
-            Backend.PaceFrame(targetFrameRate());
+            PaceFrame(targetFrameRate());
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Waits out the frame at <paramref name="targetFrameRate"/>; while a load is read on the thread
+    /// pool the wait ends when it is read, so what waits on it (the title after start-up, a panel, a
+    /// scene) shows a frame sooner instead of up to a frame later.
+    /// </summary>
+    public void PaceFrame(int targetFrameRate)
+    {
+        // Held-back scene activations (a loader's bar, the start-up logo) keep the full wait.
+        if (PendingLoads.Count > 0)
+        {
+            Backend.PaceFrame(targetFrameRate, _loadReady);
+        }
+        else
+        {
+            Backend.PaceFrame(targetFrameRate);
+        }
     }
 
     /// <summary>Runs frames paced to <see cref="TargetFrameRate"/>, read every frame.</summary>

@@ -108,6 +108,8 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void PaceFrame(int targetFrameRate) { }
 
+    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) { }
+
     public void Dispose() { }
 
     private enum ScriptedKind

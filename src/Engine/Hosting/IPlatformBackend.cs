@@ -21,6 +21,9 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Waits so that frames come no faster than <paramref name="targetFrameRate"/> (0 or less: no wait).</summary>
     void PaceFrame(int targetFrameRate);
 
+    /// <summary>As <see cref="PaceFrame(int)"/>, but the wait ends as soon as <paramref name="wakeEarly"/> holds (asked about once a millisecond).</summary>
+    void PaceFrame(int targetFrameRate, Func<bool> wakeEarly);
+
     /// <summary>The sound device, or a silent one.</summary>
     IAudioBackend Audio { get; }
 

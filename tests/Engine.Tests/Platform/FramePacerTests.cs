@@ -26,4 +26,23 @@ public sealed class FramePacerTests
         var least = (frames - 1) / (double)rate;
         Assert.True(elapsed >= least, $"{frames} frames at {rate} fps took {elapsed * 1000:0.00} ms, less than {least * 1000:0.00} ms");
     }
+
+    [Fact]
+    public void A_wait_ends_when_its_wake_condition_holds_and_the_schedule_starts_from_there()
+    {
+        var pacer = new FramePacer();
+        pacer.Wait(1);
+        // At one frame a second a full wait is a second; the condition holds after a few asks.
+        var asks = 0;
+        var start = Stopwatch.GetTimestamp();
+        pacer.Wait(1, () => ++asks >= 3);
+        var woke = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Assert.True(woke < 0.5, $"the wait took {woke:0.000} s although its condition held after {asks} asks");
+        Assert.Equal(3, asks);
+        // A condition that never holds leaves the ordinary wait: the next deadline is an interval after the wake.
+        start = Stopwatch.GetTimestamp();
+        pacer.Wait(20, () => false);
+        pacer.Wait(20, () => false);
+        Assert.True(Stopwatch.GetElapsedTime(start).TotalSeconds >= 0.05, "two waits at 20 fps came faster than an interval");
+    }
 }
