@@ -200,6 +200,29 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.StartsWith("The game's files are damaged: Levels/Stages.json: stages[0].levels[1].level: expected level 2", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_full_disk_under_the_data_folder_costs_one_line_and_the_game_runs()
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        // A small file system filled to the last block, in a private mount namespace.
+        var unshare = XvfbDisplay.FindOnPath("unshare");
+        Assert.SkipWhen(unshare == null || DesktopRun.Command(unshare, ["-rm", "true"], null).ExitCode != 0, "no private mount namespace here (unshare -rm) for a full file system");
+        var mount = Path.Combine(_folder, "mnt");
+        Directory.CreateDirectory(mount);
+        var data = Path.Combine(mount, "data");
+        var shot = Path.Combine(_folder, "shot.png");
+        var script = $"mount -t tmpfs -o size=256k tmpfs '{mount}' && mkdir '{data}' && (head -c 100000000 /dev/zero > '{mount}/fill' 2>/dev/null; true) "
+            + $"&& exec dotnet '{DesktopRun.Program}' --data-dir '{data}' --screenshot '{shot}' --frames 30";
+
+        var run = DesktopRun.Command(unshare!, ["-rm", "/bin/sh", "-c", script], null);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
+        Assert.Equal(1, run.ErrorLines.Count(l => l.Contains("log file could not be written", StringComparison.Ordinal)));
+        Assert.True(File.Exists(shot), "the game drew no frame");
+    }
+
     /// <summary>The program, its libraries and its content in a folder of the test's own, to damage at will.</summary>
     private string CopyOfTheProgram()
     {
