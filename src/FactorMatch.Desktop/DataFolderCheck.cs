@@ -5,10 +5,15 @@ namespace Match3;
 /// <summary>Finds and prepares the data folder before anything is written there, and says in the user's terms what is wrong with one that cannot be used.</summary>
 internal static class DataFolderCheck
 {
-    /// <summary>Null when <paramref name="dataFolder"/> exists and takes files; else one line for the user.</summary>
-    public static string? Prepare(GameHostOptions options, string? requested, out string dataFolder)
+    /// <summary>
+    /// Null when <paramref name="dataFolder"/> exists and can be used; else one line for the user. A
+    /// folder that exists and reads but takes no new files is usable, read-only (<paramref name="readOnly"/>):
+    /// the game then plays with what it holds, in memory.
+    /// </summary>
+    public static string? Prepare(GameHostOptions options, string? requested, out string dataFolder, out bool readOnly)
     {
         dataFolder = "";
+        readOnly = false;
         string path;
         try
         {
@@ -42,11 +47,32 @@ internal static class DataFolderCheck
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The data folder {path} does not take new files ({(e is UnauthorizedAccessException ? "permission denied" : "the disk refused it")}); {elsewhere}.";
+            if (!Readable(path))
+            {
+                return $"The data folder {path} does not take new files ({(e is UnauthorizedAccessException ? "permission denied" : "the disk refused it")}); {elsewhere}.";
+            }
+            readOnly = true;
         }
         dataFolder = path;
         return null;
     }
+
+    private static bool Readable(string path)
+    {
+        try
+        {
+            _ = Directory.EnumerateFileSystemEntries(path).FirstOrDefault();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The one line, for the terminal and the log, that a read-only data folder costs.</summary>
+    public static string ReadOnlyNotice(string path)
+        => $"The data folder {path} is read-only: the game plays with the settings and progress it holds, but nothing will be saved this run.";
 
     private static string? FileInTheWay(string path)
     {

@@ -91,12 +91,17 @@ internal static class Program
             Console.Error.WriteLine(unwritable);
             return ExitScreenshotNotWritten;
         }
-        if (DataFolderCheck.Prepare(options, launch.DataDir, out var dataFolder) is { } unusable)
+        if (DataFolderCheck.Prepare(options, launch.DataDir, out var dataFolder, out var readOnly) is { } unusable)
         {
             Console.Error.WriteLine(unusable);
             return ExitDataFolderUnusable;
         }
-        if (!InstanceLock.TryAcquire(dataFolder))
+        if (readOnly)
+        {
+            // A folder nobody can write to loses no save to a second copy: no lock is needed, nor can one be made.
+            Console.Error.WriteLine(DataFolderCheck.ReadOnlyNotice(dataFolder));
+        }
+        else if (!InstanceLock.TryAcquire(dataFolder))
         {
             Console.Error.WriteLine(InstanceLock.AlreadyRunning(dataFolder));
             return ExitAlreadyRunning;
