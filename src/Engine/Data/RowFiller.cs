@@ -37,14 +37,14 @@ internal sealed class RowFiller(JsonRead json, AssetStore store)
     private static bool IsEachItem(JsonNode? node) => node is JsonObject { Count: 2 } o && o.ContainsKey("each") && o.ContainsKey("item");
 
     /// <summary>The rows a node's <c>each</c> (a list) or <c>row</c> (one object) names.</summary>
-    public List<TableRow> Rows(JsonNode? spec, string path, bool many)
+    public List<TableRow> Rows(JsonNode? reference, string path, bool many)
     {
         string table;
         string where;
         JsonNode? at;
         TableRow? outer;
         string steps;
-        if (spec is JsonObject o)
+        if (reference is JsonObject o)
         {
             json.OnlyMembers(o, path, "a table reference", "table", "path");
             table = json.String(o["table"] ?? throw json.Error(JsonRead.Join(path, "table"), "expected the key of a .json table"), JsonRead.Join(path, "table"));
@@ -55,7 +55,7 @@ internal sealed class RowFiller(JsonRead json, AssetStore store)
         }
         else
         {
-            steps = json.String(spec, path);
+            steps = json.String(reference, path);
             var around = Scope ?? throw json.Error(path, $"'{steps}' is a path from the row around it, and there is none here: name a table, {{ \"table\": KEY, \"path\": \"{steps}\" }}");
             Read(around);
             table = around.Table;
