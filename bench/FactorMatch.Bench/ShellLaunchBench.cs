@@ -74,6 +74,11 @@ internal static class ShellLaunchBench
         Console.WriteLine($"shell.launch_to_title{suffix}: {Format(s, "0")} ms (median of {Runs}, {kind}: the title's first drawn frame)");
         Console.WriteLine($"shell.baseline_first_frame{suffix}: {Format(b, "0")} ms");
         Console.WriteLine($"shell.launch_ratio{suffix}: {Format(s / b, "0.00")} ({kind})");
+        if (kind == "aot")
+        {
+            // The same figure under the name the release checks read.
+            Console.WriteLine($"shell.aot_launch_ratio: {Format(s / b, "0.00")}");
+        }
         Console.WriteLine($"shell.launch_to_title_still{suffix}: {Format(Median(still), "0")} ms (its slide-in ended)");
     }
 
