@@ -326,6 +326,18 @@ internal sealed class DrawListBuilder
     private bool OutsideClip(RectF r) =>
         _clipped && (r.xMax <= _clip.x || r.x >= _clip.xMax || r.yMax <= _clip.y || r.y >= _clip.yMax);
 
+    // An item drawn at rect in color under the current clip; the caller sets its kind and sprite.
+    private ref DrawItem AddClipped(Component owner, RectF rect, Color color)
+    {
+        ref var item = ref _list.Add();
+        item.Owner = owner;
+        item.Rect = rect;
+        item.Color = color;
+        item.Clipped = _clipped;
+        item.ClipRect = _clip;
+        return ref item;
+    }
+
     private void AddImage(Image image, float alpha)
     {
         var c = image.color * image.tint;
@@ -335,12 +347,7 @@ internal sealed class DrawListBuilder
         {
             return;
         }
-        ref var item = ref _list.Add();
-        item.Owner = image;
-        item.Rect = rect;
-        item.Color = color;
-        item.Clipped = _clipped;
-        item.ClipRect = _clip;
+        ref var item = ref AddClipped(image, rect, color);
         if (image.sprite is not { } sprite)
         {
             item.Kind = DrawKind.Rect;
@@ -371,13 +378,8 @@ internal sealed class DrawListBuilder
                 {
                     continue;
                 }
-                ref var item = ref _list.Add();
+                ref var item = ref AddClipped(path, rect, color);
                 item.Kind = DrawKind.Sprite;
-                item.Owner = path;
-                item.Rect = rect;
-                item.Color = color;
-                item.Clipped = _clipped;
-                item.ClipRect = _clip;
                 item.Sprite = sprite;
                 item.Source = new RectF(0f, 0f, sprite.width, sprite.height);
             }
