@@ -81,7 +81,7 @@ internal sealed class InputActionJsonReader
             CheckObject(scheme, path, s_schemeProperties);
             string name = RequireString(scheme, path, "name");
             OptionalString(scheme, path, "bindingGroup");
-            string group = scheme.TryGetProperty("bindingGroup", out var g) && g.GetString() is { Length: > 0 } given ? given : name;
+            string group = Text(scheme, "bindingGroup") is { Length: > 0 } given ? given : name;
             if (scheme.TryGetProperty("devices", out var devices))
             {
                 RequireKind(devices, path + ".devices", JsonValueKind.Array, "an array of device requirements");
@@ -329,10 +329,10 @@ internal sealed class InputActionJsonReader
         return text;
     }
 
-    /// <summary>A descriptive member (an id, a name, a group): a string when present, possibly empty.</summary>
     private static string? Text(JsonElement element, string property)
         => element.TryGetProperty(property, out var value) ? value.GetString() : null;
 
+    /// <summary>A descriptive member (an id, a name, a group): a string when present, possibly empty.</summary>
     private void OptionalString(JsonElement element, string path, string property)
     {
         if (element.TryGetProperty(property, out var value))
