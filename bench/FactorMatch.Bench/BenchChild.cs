@@ -6,6 +6,13 @@ namespace FactorMatch.Bench;
 /// <summary>Runs this benchmark program again in a fresh process, for figures that a warm process would hide.</summary>
 internal static class BenchChild
 {
+    /// <summary>The median of measured runs, those without a figure (NaN) left out; the lower middle of an even count.</summary>
+    public static double Median(List<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted[(sorted.Length - 1) / 2];
+    }
+
     /// <summary>The child's standard output; its standard error is read and dropped.</summary>
     public static string Run(params string[] args) => RunProgram(null, args);
 

@@ -44,8 +44,8 @@ internal static class LevelBench
                 cold.Add(BenchChild.Figures("level", ColdMode).GetValueOrDefault("load", double.NaN));
             }
             var warm = LoadTimes(data, 6).Skip(1).ToList();
-            Console.WriteLine($"level.load_cold: {Median(cold):0.0} ms (median of 5 fresh processes: the first load a player waits for)");
-            Console.WriteLine($"level.load_warm: {Median(warm):0.0} ms (median of 5 later loads in one process)");
+            Console.WriteLine($"level.load_cold: {BenchChild.Median(cold):0.0} ms (median of 5 fresh processes: the first load a player waits for)");
+            Console.WriteLine($"level.load_warm: {BenchChild.Median(warm):0.0} ms (median of 5 later loads in one process)");
             if (!DisplayCheck.HasDisplay(out var reason))
             {
                 Console.Error.WriteLine($"level.frame_time: skipped, {reason}");
@@ -129,12 +129,6 @@ internal static class LevelBench
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         return times;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[(sorted.Length - 1) / 2];
     }
 
     private static void Window(string data, string? shots, bool profile)

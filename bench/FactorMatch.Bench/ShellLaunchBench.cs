@@ -70,7 +70,7 @@ internal static class ShellLaunchBench
             still.Add(game.GetValueOrDefault("title_still", double.NaN));
             bare.Add(Figures(program, BareMode).GetValueOrDefault("first_frame", double.NaN));
         }
-        double s = Median(shown), b = Median(bare);
+        double s = BenchChild.Median(shown), b = BenchChild.Median(bare);
         Console.WriteLine($"shell.launch_to_title{suffix}: {Format(s, "0")} ms (median of {Runs}, {kind}: the title's first drawn frame)");
         Console.WriteLine($"shell.baseline_first_frame{suffix}: {Format(b, "0")} ms");
         Console.WriteLine($"shell.launch_ratio{suffix}: {Format(s / b, "0.00")} ({kind})");
@@ -79,17 +79,11 @@ internal static class ShellLaunchBench
             // The same figure under the name the release checks read.
             Console.WriteLine($"shell.aot_launch_ratio: {Format(s / b, "0.00")}");
         }
-        Console.WriteLine($"shell.launch_to_title_still{suffix}: {Format(Median(still), "0")} ms (its slide-in ended)");
+        Console.WriteLine($"shell.launch_to_title_still{suffix}: {Format(BenchChild.Median(still), "0")} ms (its slide-in ended)");
     }
 
     private static Dictionary<string, double> Figures(string? program, string mode) =>
         BenchChild.FiguresOf(program, "shell", mode);
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[(sorted.Length - 1) / 2];
-    }
 
     public static int RunChild(string mode)
     {

@@ -57,15 +57,7 @@ public static class MonkeyProbe
     /// <summary>One seed of the during-fades mode in this process: its failures, then its count of events inside fades.</summary>
     public static int RunFadesChild(ulong seed, long events)
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"fm-monkey-fades-{seed}-{Guid.NewGuid():N}");
-        var result = Monkey.RunDuringFades(seed, events, folder);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        var result = InScratchFolder($"fm-monkey-fades-{seed}", folder => Monkey.RunDuringFades(seed, events, folder));
         foreach (var failure in result.Failures)
         {
             Console.WriteLine(FailurePrefix + failure);
@@ -77,15 +69,7 @@ public static class MonkeyProbe
     /// <summary>The child's side: one seed in this process, printed for <see cref="Run"/>.</summary>
     public static int RunChild(ulong seed, long events)
     {
-        var folder = Path.Combine(Path.GetTempPath(), $"fm-monkey-{seed}-{Guid.NewGuid():N}");
-        var result = Monkey.Run(seed, events, folder);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        var result = InScratchFolder($"fm-monkey-{seed}", folder => Monkey.Run(seed, events, folder));
         foreach (var what in result.Reached)
         {
             Console.WriteLine(ReachedPrefix + what);
@@ -96,5 +80,20 @@ public static class MonkeyProbe
         }
         Console.WriteLine($"{EventsPrefix}{result.Events} episodes {result.Episodes}");
         return result.Failures.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs one seed in a fresh folder under the temp path and removes the folder after, if it can.</summary>
+    private static MonkeyResult InScratchFolder(string name, Func<string, MonkeyResult> run)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"{name}-{Guid.NewGuid():N}");
+        var result = run(folder);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        return result;
     }
 }

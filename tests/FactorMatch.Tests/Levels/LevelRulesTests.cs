@@ -13,6 +13,17 @@ public sealed class LevelRulesTests : IDisposable
 
     private bool WonShown => ResultShown && _f.GameOver.scoreParent.activeSelf && !_f.GameOver.loseText.gameObject.activeSelf;
 
+    /// <summary>Wins the 3-move level with one match and two quiet moves, and waits for the won result.</summary>
+    private void WinMoves3Target30()
+    {
+        _f.Load("Moves3Target30");
+        _f.SettleQuiet();
+        _f.SwapMatching();
+        _f.SwapQuiet();
+        _f.SwapQuiet();
+        _f.Host.RunUntil(() => WonShown, 5, what: "the won result");
+    }
+
     [Fact]
     public void A_moves_level_passes_its_target_early_and_ends_won_on_the_last_move()
     {
@@ -130,12 +141,7 @@ public sealed class LevelRulesTests : IDisposable
     {
         Prefs.SetInt("UnlockLevelIndex", int.MaxValue);
         Prefs.Save();
-        _f.Load("Moves3Target30");
-        _f.SettleQuiet();
-        _f.SwapMatching();
-        _f.SwapQuiet();
-        _f.SwapQuiet();
-        _f.Host.RunUntil(() => WonShown, 5, what: "the won result");
+        WinMoves3Target30();
         Assert.True(new PreferencesStore(_f.PrefsFile).GetInt("UnlockLevelIndex") > 0);
     }
 
@@ -145,12 +151,7 @@ public sealed class LevelRulesTests : IDisposable
         Prefs.SetInt("UnlockLevelIndex", 4);
         Prefs.SetInt("Moves3Target30", 3);
         Prefs.Save();
-        _f.Load("Moves3Target30");
-        _f.SettleQuiet();
-        _f.SwapMatching();
-        _f.SwapQuiet();
-        _f.SwapQuiet();
-        _f.Host.RunUntil(() => WonShown, 5, what: "the won result");
+        WinMoves3Target30();
         var stored = new PreferencesStore(_f.PrefsFile);
         Assert.Equal(5, stored.GetInt("UnlockLevelIndex"));
         Assert.Equal(3, stored.GetInt("Moves3Target30"));
