@@ -341,19 +341,7 @@ public sealed class BoardSelection : Component, IBoardObserver
             return;
         }
         _cursorShown = true;
-        var under = _grid.PieceAt(_cursorX, _cursorY);
-        if (under == _lifted)
-        {
-            Drop();
-        }
-        else if (_lifted != null && GameGrid.IsAdjacent(_lifted, under))
-        {
-            SwapLifted(under);
-        }
-        else
-        {
-            Lift(under);
-        }
+        OnTap(_grid.PieceAt(_cursorX, _cursorY));
     }
 
     // With a panel manager the back key comes through it (TakeBack), so that no screen hears a press that dropped a tile.
