@@ -180,9 +180,15 @@ internal static class Program
         }
         host.CompletionStages.Add(new ScreenshotStage(host, backend, launch.Screenshot, launch.Frames ?? 1));
         host.Run();
-        if (backend.ScreenshotFailure != null || !File.Exists(launch.Screenshot))
+        return ScreenshotWritten(backend, launch.Screenshot);
+    }
+
+    /// <summary>0 when the run's screenshot is on disk; else says why not and gives the exit code for it.</summary>
+    private static int ScreenshotWritten(RaylibBackend backend, string path)
+    {
+        if (backend.ScreenshotFailure != null || !File.Exists(path))
         {
-            Console.Error.WriteLine(backend.ScreenshotFailure ?? $"could not write the screenshot {launch.Screenshot}");
+            Console.Error.WriteLine(backend.ScreenshotFailure ?? $"could not write the screenshot {path}");
             return ExitScreenshotNotWritten;
         }
         return 0;
@@ -264,12 +270,7 @@ internal static class Program
             host.RunFrame(0f);
             backend.PaceFrame(60);
         }
-        if (launch.Screenshot != null && (backend.ScreenshotFailure != null || !File.Exists(launch.Screenshot)))
-        {
-            Console.Error.WriteLine(backend.ScreenshotFailure ?? $"could not write the screenshot {launch.Screenshot}");
-            return ExitScreenshotNotWritten;
-        }
-        return 0;
+        return launch.Screenshot != null ? ScreenshotWritten(backend, launch.Screenshot) : 0;
     }
 
     private static bool SpeedKeyPressed(InputFrame live)
