@@ -34,6 +34,11 @@ public static unsafe class DisplayCheck
             reason = $"No display: DISPLAY is not set{wayland}. {Remedy}";
             return false;
         }
+        if (HeldConnection != 0)
+        {
+            // An earlier check's connection is still open: the server answered, and asking again costs a connection.
+            return true;
+        }
         var problem = ProbeX11();
         if (problem != null)
         {

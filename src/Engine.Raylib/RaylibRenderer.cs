@@ -371,5 +371,14 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>See <see cref="RaylibTextures.Prepare"/>.</summary>
     public void PrepareSprite(Sprite sprite) => _textures.Prepare(sprite);
 
+    /// <summary>Starts decoding the picture files at <paramref name="paths"/>, for sprites not read yet. Any thread.</summary>
+    public void PreparePictures(string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            _textures.PrepareFile(path);
+        }
+    }
+
     public void Dispose() => _textures.Dispose();
 }

@@ -31,9 +31,11 @@ internal sealed class RaylibTextures : IDisposable
     internal int PendingDecodes => _decoding.Count;
 
     /// <summary>Starts decoding the sprite's picture and its mipmaps on the thread pool. Any thread; touches no GPU state.</summary>
-    public void Prepare(Sprite sprite)
+    public void Prepare(Sprite sprite) => PrepareFile(sprite.fullPath);
+
+    /// <summary>As <see cref="Prepare"/>, for the picture file at <paramref name="path"/> (a full path, as sprites keep it).</summary>
+    public void PrepareFile(string path)
     {
-        var path = sprite.fullPath;
         if (_uploadedPaths.ContainsKey(path))
         {
             return;
