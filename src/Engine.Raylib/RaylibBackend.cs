@@ -54,10 +54,8 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // The sound device opens on a worker meanwhile, the first pictures and the icon decode: the window waits for none of them.
         _audio = audio ? new RaylibAudioBackend() : null;
-        // Neither touches the GPU before the first frame.
-        _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
-        _renderer = new RaylibRenderer(_fonts);
-        picturesAhead?.ContinueWith(static (read, renderer) => ((RaylibRenderer)renderer!).PreparePictures(read.Result), _renderer, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        var textures = new RaylibTextures();
+        picturesAhead?.ContinueWith(static (read, textures) => ((RaylibTextures)textures!).PrepareFiles(read.Result), textures, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         var icon = IconAhead(options);
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
@@ -93,6 +91,8 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
+        _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
+        _renderer = new RaylibRenderer(_fonts, textures);
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }

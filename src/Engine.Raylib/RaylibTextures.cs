@@ -33,6 +33,15 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>Starts decoding the sprite's picture and its mipmaps on the thread pool. Any thread; touches no GPU state.</summary>
     public void Prepare(Sprite sprite) => PrepareFile(sprite.fullPath);
 
+    /// <summary>As <see cref="PrepareFile"/>, for each of <paramref name="paths"/>: pictures a scene about to load will show.</summary>
+    public void PrepareFiles(string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            PrepareFile(path);
+        }
+    }
+
     /// <summary>As <see cref="Prepare"/>, for the picture file at <paramref name="path"/> (a full path, as sprites keep it).</summary>
     public void PrepareFile(string path)
     {
