@@ -161,6 +161,8 @@ internal static class BusyLoad
         {
             Raylib.BeginDrawing();
             Raylib.BeginMode2D(frame.Camera);
+            // The textures were read back premultiplied and the tints recorded so, as the game draws them.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.ClearBackground(frame.Background);
             foreach (ref readonly var c in frame.Calls.AsSpan())
             {
@@ -180,6 +182,7 @@ internal static class BusyLoad
                         break;
                 }
             }
+            Raylib.EndBlendMode();
             Raylib.EndMode2D();
             Raylib.EndDrawing();
         }
