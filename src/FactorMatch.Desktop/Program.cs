@@ -39,6 +39,7 @@ internal static class Program
         }
         // Reading the game's options also loads the game's library, whose component types the scenes name.
         var options = GameSetUp.Options(seed: launch.Seed);
+        StartupTrace.Mark("command line");
         IReadOnlyList<string>? scenes = null;
         string? sceneListProblem = null;
         try
@@ -47,6 +48,7 @@ internal static class Program
             // The stage screen and maps are built from the stage table: a damaged one stops here, not at the first map.
             StageTable.Load(options.ContentRoot);
             scenes = list;
+            StartupTrace.Mark("scene list");
         }
         catch (AssetException e)
         {
@@ -96,45 +98,58 @@ internal static class Program
             Console.Error.WriteLine(unusable);
             return ExitDataFolderUnusable;
         }
-        if (readOnly)
-        {
-            // A folder nobody can write to loses no save to a second copy: no lock is needed, nor can one be made.
-            Console.Error.WriteLine(DataFolderCheck.ReadOnlyNotice(dataFolder));
-        }
-        else if (!InstanceLock.TryAcquire(dataFolder))
+        // A folder nobody can write to loses no save to a second copy: no lock is needed, nor can one be made.
+        if (!readOnly && !InstanceLock.TryAcquire(dataFolder))
         {
             Console.Error.WriteLine(InstanceLock.AlreadyRunning(dataFolder));
             return ExitAlreadyRunning;
         }
+        StartupTrace.Mark("data folder");
         if (!DisplayCheck.HasDisplay(out var reason))
         {
             Console.Error.WriteLine(reason);
             return ExitNoDisplay;
         }
+        StartupTrace.Mark("display");
         if (StartChecks.Run(new MachineChecks(), Console.Error) is { } unable)
         {
             return unable;
         }
+        StartupTrace.Mark("machine checks");
         RaylibBackend.ContextFailure = line =>
         {
             PlayerMessage.Show(Console.Error, line);
             Debug.CloseLogFile();
             Environment.Exit(ExitNoDisplay);
         };
-        Debug.KeepPreviousLog(dataFolder);
-        Debug.OpenLogFile(dataFolder);
+        if (readOnly)
+        {
+            // The log cannot go beside the settings: it gets a folder of its own, and its first line says why.
+            if (DataFolderCheck.ReadOnlyLogFolder() is { } logFolder)
+            {
+                Debug.OpenLogFile(logFolder);
+            }
+            Debug.LogInfo(DataFolderCheck.ReadOnlyNotice(dataFolder, Debug.LogFilePath));
+        }
+        else
+        {
+            Debug.KeepPreviousLog(dataFolder);
+            Debug.OpenLogFile(dataFolder);
+        }
         Debug.LogInfoToFile(Debug.StartLine($"FactorMatch {GameIdentity.Version}"));
         // The run's first log line names its seed, so a bug report carries what replays the run.
         options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
         Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
+        StartupTrace.Mark("log");
         try
         {
             if (replay == null)
             {
                 // Before the window: a first screen that cannot show is a damaged install, not a blank window.
                 FirstScreenCheck.Run(options, scene);
+                StartupTrace.Mark("first screen checked");
             }
-            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder);
+            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly);
         }
         catch (AssetException e)
         {
@@ -150,13 +165,15 @@ internal static class Program
         }
         finally
         {
+            // For whoever looks into a slow start: what each step of it took.
+            Debug.Log(StartupTrace.Line());
             Debug.CloseLogFile();
         }
     }
 
-    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
+    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder, bool readOnly)
     {
-        var window = WindowState.Load(dataFolder);
+        var window = WindowState.Load(dataFolder, readOnly);
         RaylibBackend backend;
         try
         {
@@ -169,7 +186,7 @@ internal static class Program
             return ExitNoDisplay;
         }
         using var owned = backend;
-        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window);
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window, readOnly);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {
