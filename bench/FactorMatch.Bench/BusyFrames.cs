@@ -54,8 +54,20 @@ internal static class BusyFrames
         Console.WriteLine($"render.ratio: {R(g50 / b50)} (busy frames' median work over the bare program's)");
         Console.WriteLine($"render.busy_p99: {F(g99)} ms");
         Console.WriteLine($"render.baseline_busy_p99: {F(b99)} ms");
-        Console.WriteLine($"render.busy_p99_ratio: {R(g99 / b99)}");
-        Console.WriteLine($"render.busy_max_ratio: {R(gMax / bMax)}");
+        // Each game round beside the bare round run right after it: a burst of the machine's other work
+        // falls on one side of a pair, and the median over pairs leaves it out where pooling all frames would not.
+        var pairs = Math.Min(game.Rounds.Count, bare.Rounds.Count);
+        var p99Ratios = new List<double>();
+        var maxRatios = new List<double>();
+        for (var r = 0; r < pairs; r++)
+        {
+            var (_, gr99, grMax) = Stats(game.Rounds[r]);
+            var (_, br99, brMax) = Stats(bare.Rounds[r]);
+            p99Ratios.Add(gr99 / br99);
+            maxRatios.Add(grMax / brMax);
+        }
+        Console.WriteLine($"render.busy_p99_ratio: {R(Median(p99Ratios))} (median over {pairs} alternated pairs of rounds of the game's p99 over the bare's; all frames pooled: {R(g99 / b99)})");
+        Console.WriteLine($"render.busy_max_ratio: {R(Median(maxRatios))} (the same for each round's worst frame; pooled: {R(gMax / bMax)})");
         Console.WriteLine($"render.first_swap_ms: {F(Median(game.FirstSwap))} (median over rounds of the worst frame of each process's first swap; bare p99 {F(b99)} ms)");
         Console.WriteLine($"render.process_cpu: {Pct(Median(game.ProcessCpu))} % (idle Level1 at {Rate} fps)");
         Console.WriteLine($"render.baseline_process_cpu: {Pct(Median(bare.ProcessCpu))} %");
@@ -86,6 +98,7 @@ internal static class BusyFrames
     private sealed class Side
     {
         public readonly List<double> Work = [];
+        public readonly List<List<double>> Rounds = [];
         public readonly List<double> FirstSwap = [];
         public readonly List<double> ProcessCpu = [];
         public readonly List<double> MainCpu = [];
@@ -101,6 +114,7 @@ internal static class BusyFrames
                 {
                     case "work":
                         Work.AddRange(values);
+                        Rounds.Add(values);
                         break;
                     case "first_swap":
                         FirstSwap.AddRange(values);

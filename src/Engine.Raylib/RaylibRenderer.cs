@@ -19,11 +19,12 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly BatchPlanner _planner = new();
     private Command[] _commands = new Command[512];
     private int _commandCount;
-    private Item[] _items = new Item[128];
+    // Sized for a busy level frame (about 200 items), so play grows nothing.
+    private Item[] _items = new Item[512];
     private int _itemCount;
-    private RectF[] _bounds = new RectF[128];
-    private uint[] _itemTextures = new uint[128];
-    private int[] _order = new int[128];
+    private RectF[] _bounds = new RectF[512];
+    private uint[] _itemTextures = new uint[512];
+    private int[] _order = new int[512];
     private uint _shapesTexture;
     private Letterbox _box;
     private bool _bars;
