@@ -230,6 +230,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         Raylib.EndDrawing();
         PresentedFrames++;
+        NativeHeap.TrimIfSettled();
     }
 
     private unsafe void Capture()
