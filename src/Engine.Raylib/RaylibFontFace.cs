@@ -227,6 +227,7 @@ internal sealed class RaylibFontFace : IDisposable
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
                 Raylib.ImageMipmaps(&atlas);
+                PremultipliedAlpha.Apply(ref atlas);
                 font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
                 Raylib.UnloadImage(atlas);
                 NativeHeap.Released();
@@ -242,6 +243,7 @@ internal sealed class RaylibFontFace : IDisposable
             return fallback;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
     }
 

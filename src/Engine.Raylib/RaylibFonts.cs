@@ -10,7 +10,12 @@ internal sealed class RaylibFonts : IDisposable
     private readonly List<RaylibFontFace> _faces = [];
     private RaylibFontFace? _defaultFace;
 
-    public RaylibFonts(string? defaultFontPath) => DefaultFontPath = defaultFontPath;
+    /// <summary>Needs the window open: raylib's built-in font, the stand-in, is readied here for the renderer's blend.</summary>
+    public RaylibFonts(string? defaultFontPath)
+    {
+        DefaultFontPath = defaultFontPath;
+        PremultipliedAlpha.ApplyToDefaultFont();
+    }
 
     public string? DefaultFontPath { get; }
 

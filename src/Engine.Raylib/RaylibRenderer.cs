@@ -67,8 +67,10 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.BeginScissorMode(x, y, w, h);
         }
         Raylib.BeginMode2D(new Camera2D { Offset = new Vector2(box.offsetX, box.offsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = box.scale });
+        // Every texture is uploaded premultiplied (see PremultipliedAlpha), and every tint recorded so.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // A clear honours the scissor, so the view is filled without a full-view blended quad.
-        Raylib.ClearBackground(ToRl(frame.Background));
+        Raylib.ClearBackground(ToRlClear(frame.Background));
     }
 
     /// <summary>Hands the recorded items to raylib's batch in the planned order.</summary>
@@ -107,6 +109,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Ends the camera and the scissor, which flushes the batch.</summary>
     internal void End()
     {
+        Raylib.EndBlendMode();
         Raylib.EndMode2D();
         if (_bars)
         {
@@ -356,7 +359,10 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static RlColor ToRlBar(Engine.Color c) => new((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)(c.a * 255f));
 
-    private static RlColor ToRl(Engine.Color c) => new(
+    private static RlColor ToRl(Engine.Color c) => PremultipliedAlpha.Tint(c);
+
+    // A clear writes its colour as it is: no blend takes it.
+    private static RlColor ToRlClear(Engine.Color c) => new(
         (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),

@@ -5,7 +5,8 @@ using RlImage = Raylib_cs.Image;
 namespace Engine;
 
 /// <summary>
-/// Uploads sprite pictures on first draw (mipmapped, trilinear) and keeps them on the sprite. The
+/// Uploads sprite pictures on first draw (mipmapped, trilinear, premultiplied, clamped at their
+/// edges until drawn repeating) and keeps them on the sprite. The
 /// mipmaps are made on the CPU with the picture and uploaded with it: a GL's own mipmap generation
 /// costs tens of milliseconds a texture on a software GL, the CPU chain of a board sprite well under one.
 /// A sprite announced through <see cref="Prepare"/> when its file was read is decoded on the thread
@@ -60,6 +61,8 @@ internal sealed class RaylibTextures : IDisposable
         if (texture.Id != 0)
         {
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // A picture that touches one edge would bleed into the opposite one; only a scrolled or tiled sprite repeats.
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         }
         else
         {
@@ -77,6 +80,7 @@ internal sealed class RaylibTextures : IDisposable
         if (image.Width > 0)
         {
             Raylib.ImageMipmaps(ref image);
+            PremultipliedAlpha.Apply(ref image);
         }
         return image;
     }

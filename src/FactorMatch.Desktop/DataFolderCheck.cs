@@ -70,9 +70,27 @@ internal static class DataFolderCheck
         }
     }
 
-    /// <summary>The one line, for the terminal and the log, that a read-only data folder costs.</summary>
-    public static string ReadOnlyNotice(string path)
-        => $"The data folder {path} is read-only: the game plays with the settings and progress it holds, but nothing will be saved this run.";
+    /// <summary>The one line, for the terminal and the first of the log, that a read-only data folder costs; it says where the log went (<paramref name="logFile"/>, null for nowhere).</summary>
+    public static string ReadOnlyNotice(string path, string? logFile)
+        => $"The data folder {path} is read-only: the game plays with the settings and progress it holds, but nothing will be saved this run; "
+            + (logFile == null ? "the log goes to the terminal alone." : $"the log is {logFile}.");
+
+    /// <summary>
+    /// A folder for the log of a run whose data folder takes no files: made new in the system's
+    /// temporary folder under a name of its own (so nobody can have planted a link there) and open
+    /// to its owner alone; null when even that fails.
+    /// </summary>
+    public static string? ReadOnlyLogFolder()
+    {
+        try
+        {
+            return Directory.CreateTempSubdirectory("FactorMatch-log-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static string? FileInTheWay(string path)
     {

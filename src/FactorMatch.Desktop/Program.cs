@@ -96,12 +96,8 @@ internal static class Program
             Console.Error.WriteLine(unusable);
             return ExitDataFolderUnusable;
         }
-        if (readOnly)
-        {
-            // A folder nobody can write to loses no save to a second copy: no lock is needed, nor can one be made.
-            Console.Error.WriteLine(DataFolderCheck.ReadOnlyNotice(dataFolder));
-        }
-        else if (!InstanceLock.TryAcquire(dataFolder))
+        // A folder nobody can write to loses no save to a second copy: no lock is needed, nor can one be made.
+        if (!readOnly && !InstanceLock.TryAcquire(dataFolder))
         {
             Console.Error.WriteLine(InstanceLock.AlreadyRunning(dataFolder));
             return ExitAlreadyRunning;
@@ -121,8 +117,20 @@ internal static class Program
             Debug.CloseLogFile();
             Environment.Exit(ExitNoDisplay);
         };
-        Debug.KeepPreviousLog(dataFolder);
-        Debug.OpenLogFile(dataFolder);
+        if (readOnly)
+        {
+            // The log cannot go beside the settings: it gets a folder of its own, and its first line says why.
+            if (DataFolderCheck.ReadOnlyLogFolder() is { } logFolder)
+            {
+                Debug.OpenLogFile(logFolder);
+            }
+            Debug.LogInfo(DataFolderCheck.ReadOnlyNotice(dataFolder, Debug.LogFilePath));
+        }
+        else
+        {
+            Debug.KeepPreviousLog(dataFolder);
+            Debug.OpenLogFile(dataFolder);
+        }
         Debug.LogInfoToFile(Debug.StartLine($"FactorMatch {GameIdentity.Version}"));
         // The run's first log line names its seed, so a bug report carries what replays the run.
         options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
@@ -134,7 +142,7 @@ internal static class Program
                 // Before the window: a first screen that cannot show is a damaged install, not a blank window.
                 FirstScreenCheck.Run(options, scene);
             }
-            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder);
+            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly);
         }
         catch (AssetException e)
         {
@@ -154,9 +162,9 @@ internal static class Program
         }
     }
 
-    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder)
+    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder, bool readOnly)
     {
-        var window = WindowState.Load(dataFolder);
+        var window = WindowState.Load(dataFolder, readOnly);
         RaylibBackend backend;
         try
         {
@@ -169,7 +177,7 @@ internal static class Program
             return ExitNoDisplay;
         }
         using var owned = backend;
-        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window);
+        using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window, readOnly);
         SceneManager.LoadScene(scene);
         if (launch.Screenshot == null)
         {

@@ -142,6 +142,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The persistent data folder (<see cref="Application.persistentDataPath"/>); empty until the game sets it at start-up.</summary>
     public string PersistentDataPath { get; set; } = "";
 
+    /// <summary>
+    /// True when the data folder was found read-only at start (<see cref="Application.persistentDataReadOnly"/>):
+    /// the game's stores read it but never try to write there, so a run on a locked folder costs no
+    /// failure lines. A folder that turns read-only later is not this: its saves fail one by one.
+    /// </summary>
+    public bool PersistentDataReadOnly { get; set; }
+
     /// <summary>This host's preferences (<see cref="Prefs"/>): in memory, saving nowhere, until the game sets a store with a file.</summary>
     public PreferencesStore Preferences { get; set; } = new(null);
 

@@ -422,9 +422,11 @@ internal sealed class DrawListBuilder
         item.GlyphCount = _list.GlyphTotal - item.FirstGlyph;
         if (item.GlyphCount == 0 || OutsideClip(item.Rect))
         {
-            // Nothing of it shows: spaces only, or wholly outside its clip.
+            // Nothing of it shows: spaces only, or wholly outside its clip. The item is a slot of
+            // the list that RemoveLast clears, so its first glyph is read before.
+            var first = item.FirstGlyph;
             _list.RemoveLast();
-            _list.TruncateGlyphs(item.FirstGlyph);
+            _list.TruncateGlyphs(first);
         }
     }
 

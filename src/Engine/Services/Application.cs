@@ -33,6 +33,9 @@ public static class Application
         set => Host.PersistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <inheritdoc cref="GameHost.PersistentDataReadOnly"/>
+    public static bool persistentDataReadOnly => Host.PersistentDataReadOnly;
+
     /// <summary>The calendar time now, in UTC, from the host's wall clock: for stamps on files the player keeps, never for play (which reads <see cref="Time.time"/>).</summary>
     public static DateTime utcNow => Host.WallClock.GetUtcNow().UtcDateTime;
 

@@ -26,16 +26,26 @@ public sealed class PreferencesStore
     /// <see cref="Debug.Log"/> line naming the file and the fault; the file is set aside with
     /// <see cref="UserFile.SetAside"/> and the store starts empty. A member whose value is not an
     /// integer in the range of <see cref="int"/> is dropped with one log line; the others stay.
+    /// A <paramref name="readOnly"/> store (its folder was found read-only) reads the file and
+    /// touches nothing there: no temporaries removed, no bad file set aside, and <see cref="Save"/>
+    /// keeps the values in memory without trying.
     /// </summary>
-    public PreferencesStore(string? filePath)
+    public PreferencesStore(string? filePath, bool readOnly = false)
     {
         FilePath = filePath == null ? null : Path.GetFullPath(filePath);
+        ReadOnly = readOnly;
         if (FilePath != null)
         {
-            AtomicFile.RemoveStaleTemporaries(FilePath);
+            if (!readOnly)
+            {
+                AtomicFile.RemoveStaleTemporaries(FilePath);
+            }
             Load(FilePath);
         }
     }
+
+    /// <summary>True for a store that reads its file but never writes there (see the constructor).</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>Full path of the backing file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
@@ -76,12 +86,12 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// Writes every key, in order, as compact JSON to the file through <see cref="AtomicFile"/>,
-    /// creating its folder when missing. Does nothing for an in-memory store. A failed write is
-    /// logged as one error line and does not throw; the values stay in memory.
+    /// creating its folder when missing. Does nothing for an in-memory or read-only store. A failed
+    /// write is logged as one error line and does not throw; the values stay in memory.
     /// </summary>
     public void Save()
     {
-        if (FilePath == null)
+        if (FilePath == null || ReadOnly)
         {
             return;
         }
@@ -168,6 +178,11 @@ public sealed class PreferencesStore
     private void Reject(string path, string problem)
     {
         string outcome;
+        if (ReadOnly)
+        {
+            Debug.LogWarning($"Preferences file '{path}' is unusable: {problem}; left as it is (its folder is read-only); starting with defaults.");
+            return;
+        }
         try
         {
             outcome = $"set aside as '{UserFile.SetAside(path)}'";

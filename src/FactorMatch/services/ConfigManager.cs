@@ -13,7 +13,9 @@ namespace Match3;
 /// of the wrong kind (a volume or frame rate that is not a whole number, a logo switch that is not
 /// a boolean) costs one log line too: the file is set aside, the key is dropped so its default
 /// applies, and the readable keys are written back at once so that none is lost. A save that cannot
-/// be written logs one line and the game goes on with the values in memory. Main thread only.
+/// be written logs one line and the game goes on with the values in memory. In a data folder found
+/// read-only at start (<see cref="Application.persistentDataReadOnly"/>) the file is read and nothing
+/// there is touched: no file made, none set aside, no save tried. Main thread only.
 /// </summary>
 public static class ConfigManager
 {
@@ -85,9 +87,11 @@ public static class ConfigManager
         // Set when a bad file could not be moved aside, so that no save overwrites what the player has.
         private bool _saveBlocked;
 
+        private bool _readOnly;
+
         public void Save()
         {
-            if (m_ConfigFilePath.Length == 0)
+            if (m_ConfigFilePath.Length == 0 || _readOnly)
             {
                 return;
             }
@@ -119,7 +123,11 @@ public static class ConfigManager
                 return;
             }
             m_ConfigFilePath = Path.Combine(folder, m_ConfigFileName);
-            AtomicFile.RemoveStaleTemporaries(m_ConfigFilePath);
+            _readOnly = Application.persistentDataReadOnly;
+            if (!_readOnly)
+            {
+                AtomicFile.RemoveStaleTemporaries(m_ConfigFilePath);
+            }
             // A folder there is unusable like any bad file: read it so that it is set aside, not created over.
             if (File.Exists(m_ConfigFilePath) || Directory.Exists(m_ConfigFilePath))
             {
@@ -133,6 +141,10 @@ public static class ConfigManager
 
         private void CreateEmpty()
         {
+            if (_readOnly)
+            {
+                return;
+            }
             try
             {
                 File.Create(m_ConfigFilePath).Dispose();
@@ -208,6 +220,11 @@ public static class ConfigManager
 
         private void SetAside(string problem, bool writeBack)
         {
+            if (_readOnly)
+            {
+                Debug.LogWarning($"{m_ConfigFilePath}: {problem}; left as it is (the data folder is read-only)");
+                return;
+            }
             string where;
             try
             {

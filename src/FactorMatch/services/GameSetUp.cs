@@ -36,15 +36,19 @@ public static class GameSetUp
     /// null nothing is kept on disk (settings and progress live in memory, attempts go unrecorded).
     /// With <paramref name="window"/> the desktop habits come too (the mute key, the pause in the
     /// background; see <see cref="DesktopHabits"/>), muted as that state was left.
+    /// <paramref name="readOnly"/> says the data folder was found read-only: everything is read from
+    /// it as usual and nothing is written there (no save is tried, attempts go unrecorded), and the
+    /// desktop habits tell the player so once.
     /// Returns the host, so a caller can write <c>using var host = GameSetUp.Prepare(new GameHost(...), folder)</c>.
     /// </summary>
-    public static GameHost Prepare(GameHost host, string? dataFolder, WindowState? window = null)
+    public static GameHost Prepare(GameHost host, string? dataFolder, WindowState? window = null, bool readOnly = false)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
         host.PersistentDataPath = dataFolder ?? "";
-        host.Preferences = new PreferencesStore(dataFolder == null ? null : Path.Combine(dataFolder, PreferencesFile));
-        if (dataFolder != null)
+        host.PersistentDataReadOnly = readOnly && dataFolder != null;
+        host.Preferences = new PreferencesStore(dataFolder == null ? null : Path.Combine(dataFolder, PreferencesFile), host.PersistentDataReadOnly);
+        if (dataFolder != null && !readOnly)
         {
             ReplayRecorder.Install(host, dataFolder);
         }
@@ -56,10 +60,10 @@ public static class GameSetUp
     }
 
     /// <summary>The game on a headless host, set up by <see cref="Prepare"/>: the same run every time for one <paramref name="seed"/>.</summary>
-    public static HeadlessHost Headless(string? dataFolder, string? contentRoot = null, ulong seed = HeadlessHost.DefaultSeed)
+    public static HeadlessHost Headless(string? dataFolder, string? contentRoot = null, ulong seed = HeadlessHost.DefaultSeed, bool readOnly = false)
     {
         var headless = new HeadlessHost(Options(contentRoot, seed));
-        Prepare(headless.Host, dataFolder);
+        Prepare(headless.Host, dataFolder, readOnly: readOnly);
         return headless;
     }
 }

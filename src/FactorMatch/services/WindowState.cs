@@ -10,7 +10,7 @@ namespace Match3;
 /// beside the settings file, which stays as the settings screen writes it. A file that cannot be
 /// used is set aside with one log line and the defaults take its place; a single bad value takes
 /// its default and the others stay. A folder that cannot be written keeps the state in memory for
-/// the run and says so once.
+/// the run and says so once; one found read-only at start is not written to at all.
 /// </summary>
 public sealed class WindowState
 {
@@ -22,10 +22,15 @@ public sealed class WindowState
     private static readonly string[] s_placementKeys = ["x", "y", "width", "height"];
 
     private readonly string? _path;
+    private readonly bool _readOnly;
     private bool _saveBlocked;
     private bool _saveFailureLogged;
 
-    private WindowState(string? path) => _path = path;
+    private WindowState(string? path, bool readOnly)
+    {
+        _path = path;
+        _readOnly = readOnly;
+    }
 
     /// <summary>The last windowed position and size and the fullscreen switch; null until known (the default fit).</summary>
     public WindowPlacement? placement { get; set; }
@@ -35,13 +40,20 @@ public sealed class WindowState
     /// <summary>The file's full path, or null for a state kept in memory only.</summary>
     public string? FilePath => _path;
 
-    /// <summary>Reads the state from <paramref name="folder"/> (null or empty: in memory only, nothing read or saved).</summary>
-    public static WindowState Load(string? folder)
+    /// <summary>
+    /// Reads the state from <paramref name="folder"/> (null or empty: in memory only, nothing read or
+    /// saved). With <paramref name="readOnly"/> (a folder found read-only at start) it is read and
+    /// nothing there is touched: no temporaries removed, no bad file set aside, no save tried.
+    /// </summary>
+    public static WindowState Load(string? folder, bool readOnly = false)
     {
-        var state = new WindowState(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, FileName));
+        var state = new WindowState(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, FileName), readOnly);
         if (state._path != null)
         {
-            AtomicFile.RemoveStaleTemporaries(state._path);
+            if (!readOnly)
+            {
+                AtomicFile.RemoveStaleTemporaries(state._path);
+            }
             state.Read();
         }
         return state;
@@ -50,7 +62,7 @@ public sealed class WindowState
     /// <summary>Writes the whole state; a failure costs one log line in the run and keeps the state in memory.</summary>
     public void Save()
     {
-        if (_path == null || _saveBlocked)
+        if (_path == null || _saveBlocked || _readOnly)
         {
             return;
         }
@@ -153,6 +165,11 @@ public sealed class WindowState
 
     private void SetAside(string problem)
     {
+        if (_readOnly)
+        {
+            Debug.LogWarning($"{_path}: {problem}; left as it is (the data folder is read-only), the default window is used");
+            return;
+        }
         try
         {
             Debug.LogWarning($"{_path}: {problem}; set aside as {Path.GetFileName(UserFile.SetAside(_path!))}, the default window is used");

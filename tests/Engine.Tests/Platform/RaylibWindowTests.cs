@@ -77,6 +77,60 @@ public sealed class RaylibWindowTests
 
         ClippedPanelShowsOnlyInsideItsClip(host, backend);
         TextAtRestIsRasterisedAtItsSizeInTheWindow(host, backend);
+        EdgesOfAPictureTakeNoColourFromTransparentTexels(host, backend, folder);
+    }
+
+    /// <summary>
+    /// A picture, transparent (black, as PNGs store it) above and white below, drawn three times its
+    /// size so texels blend across each pixel: over white it is white everywhere, with no grey rim
+    /// where the halves meet; over black its transparent top edge stays black, not lit by its bottom
+    /// wrapping round.
+    /// </summary>
+    private static void EdgesOfAPictureTakeNoColourFromTransparentTexels(GameHost host, RaylibBackend backend, TempFolder folder)
+    {
+        var path = folder.File("half.png");
+        var picture = Raylib_cs.Raylib.GenImageColor(64, 64, Raylib_cs.Color.Blank);
+        Raylib_cs.Raylib.ImageDrawRectangle(ref picture, 0, 32, 64, 32, Raylib_cs.Color.White);
+        Assert.True(Raylib_cs.Raylib.ExportImage(picture, path), "test picture written");
+        Raylib_cs.Raylib.UnloadImage(picture);
+        var half = new Sprite("half.png", path, 64, 64);
+        backend.SetWindowSize(540, 960);
+        var overlay = new GameObject("Overlay", isUI: true);
+        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        const float size = 400f;
+        foreach (var (x, ground) in new[] { (-270f, new Color(1f, 1f, 1f)), (270f, new Color(0f, 0f, 0f)) })
+        {
+            var back = new GameObject("Ground", isUI: true);
+            back.transform.SetParent(overlay.transform, worldPositionStays: false);
+            back.rectTransform.anchoredPosition = new Vector2(x, 0f);
+            back.rectTransform.sizeDelta = new Vector2(500f, 500f);
+            back.AddComponent<Image>().color = ground;
+            var shape = new GameObject("Half", isUI: true);
+            shape.transform.SetParent(back.transform, worldPositionStays: false);
+            shape.rectTransform.sizeDelta = new Vector2(size, size);
+            shape.AddComponent<Image>().sprite = half;
+        }
+        host.RunFrame(1f / 60f);
+        var frame = Frame(host, backend);
+        var box = backend.Letterbox;
+        var side = (int)(size * box.scale);
+        var white = box.ViewToWindow(new Vector2(540f - 270f - (size / 2f), 960f - (size / 2f)));
+        var darkest = 255;
+        for (var y = (int)white.Y + 1; y < (int)white.Y + side - 1; y++)
+        {
+            var p = Pixel(frame, new Vector2(white.X + (side / 2f), y));
+            darkest = Math.Min(darkest, Math.Min(p.r, Math.Min(p.g, p.b)));
+        }
+        Assert.True(darkest >= 250, $"white on white shows no rim, darkest {darkest}");
+        var top = box.ViewToWindow(new Vector2(540f + 270f - (size / 2f), 960f - (size / 2f)));
+        var lit = 0;
+        for (var x = (int)top.X + 2; x < (int)top.X + side - 2; x++)
+        {
+            var p = Pixel(frame, new Vector2(x, MathF.Ceiling(top.Y)));
+            lit = Math.Max(lit, Math.Max(p.r, Math.Max(p.g, p.b)));
+        }
+        Assert.True(lit <= 8, $"the transparent top edge stays black, brightest {lit}");
+        GameObject.Destroy(overlay);
     }
 
     /// <summary>

@@ -72,6 +72,39 @@ public sealed class WorldClipTests : IDisposable
     }
 
     [Fact]
+    public void A_label_left_out_keeps_the_glyphs_of_the_labels_before_it()
+    {
+        // A tile just spawned above the board, and a blank label, come between labels that show.
+        var labels = new (string name, Vector2 at, string text)[]
+        {
+            ("Resting", new Vector2(-0.5f, 0.5f), "12"),
+            ("Spawned", new Vector2(0.5f, 2.5f), "34"),
+            ("Blank", new Vector2(0.5f, 0.5f), "  "),
+            ("Below", new Vector2(-0.5f, -0.5f), "56"),
+        };
+        foreach (var (name, at, text) in labels)
+        {
+            var label = new GameObject(name + "Label");
+            label.transform.SetParent(Tile(name, at).transform);
+            label.transform.localPosition = Vector3.Zero;
+            label.AddComponent<TextMesh>().text = text;
+        }
+
+        _host.RunFrame();
+        var list = _host.Backend.LastFrame!;
+        var shown = new List<string>();
+        foreach (ref readonly var item in list.Items)
+        {
+            if (item.Kind == DrawKind.Glyphs)
+            {
+                var glyphs = list.Glyphs(in item).ToArray();
+                shown.Add(item.Name + ":" + string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+            }
+        }
+        Assert.Equal(["RestingLabel:12", "BelowLabel:56"], shown);
+    }
+
+    [Fact]
     public void A_collider_outside_the_clip_is_not_hit()
     {
         var above = Tile("Above", new Vector2(0f, 1.25f));

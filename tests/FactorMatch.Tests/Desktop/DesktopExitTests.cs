@@ -93,25 +93,6 @@ public sealed class DesktopExitTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_data_folder_at_start_is_played_from_with_one_line_instead_of_refused()
-    {
-        // A read-only mount in a private mount namespace: root ignores a folder's permission bits.
-        var unshare = XvfbDisplay.FindOnPath("unshare");
-        Assert.SkipWhen(unshare == null || DesktopRun.Command(unshare, ["-rm", "true"], null).ExitCode != 0, "no private mount namespace here (unshare -rm) for a read-only folder");
-        var mount = Path.Combine(_folder, "mnt");
-        Directory.CreateDirectory(mount);
-        var data = Path.Combine(mount, "data");
-        var script = $"mount -t tmpfs -o size=1m tmpfs '{mount}' && mkdir '{data}' && echo '{{\"BGMVolume\":40}}' > '{data}/Config.json' && mount -o remount,ro '{mount}' "
-            + $"&& exec dotnet '{DesktopRun.Program}' --data-dir '{data}'";
-
-        var run = DesktopRun.Command(unshare!, ["-rm", "/bin/sh", "-c", script], s_noDisplay);
-
-        // It got past the data folder (5 before) to the display check, having said once that nothing is saved.
-        Assert.True(Program.ExitNoDisplay == run.ExitCode, $"exit {run.ExitCode}, stderr: {run.Error}");
-        Assert.Equal(1, run.ErrorLines.Count(l => l.Contains("is read-only", StringComparison.Ordinal) && l.Contains("nothing will be saved", StringComparison.Ordinal)));
-    }
-
-    [Fact]
     public void Version_prints_the_builds_one_version_and_takes_no_value()
     {
         var run = DesktopRun.Start(["--version"]);

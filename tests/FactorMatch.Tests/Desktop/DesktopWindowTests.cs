@@ -223,6 +223,43 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(File.Exists(shot), "the game drew no frame");
     }
 
+    [Fact]
+    public void A_read_only_data_folder_at_start_is_played_from_saying_so_once_with_the_log_in_a_folder_of_its_own()
+    {
+        using var display = new XvfbDisplay();
+        display.Require();
+        // A read-only mount in a private mount namespace: root ignores a folder's permission bits.
+        var unshare = XvfbDisplay.FindOnPath("unshare");
+        Assert.SkipWhen(unshare == null || DesktopRun.Command(unshare, ["-rm", "true"], null).ExitCode != 0, "no private mount namespace here (unshare -rm) for a read-only folder");
+        var mount = Path.Combine(_folder, "mnt");
+        var temp = Path.Combine(_folder, "tmp");
+        Directory.CreateDirectory(mount);
+        Directory.CreateDirectory(temp);
+        var data = Path.Combine(mount, "data");
+        var shot = Path.Combine(_folder, "shot.png");
+        // No settings file yet (a writable folder gets an empty one) and a level that would be recorded: each a write to refuse.
+        var script = $"mount -t tmpfs -o size=1m tmpfs '{mount}' && mkdir '{data}' && echo '{{\"UnlockLevelIndex\":4}}' > '{data}/prefs.json' && mount -o remount,ro '{mount}' "
+            + $"&& TMPDIR='{temp}' exec dotnet '{DesktopRun.Program}' --data-dir '{data}' --scene Level1 --screenshot '{shot}' --frames 90";
+
+        var run = DesktopRun.Command(unshare!, ["-rm", "/bin/sh", "-c", script], null);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
+        Assert.True(File.Exists(shot), "the game drew no frame");
+        // One line says it, and names the log; nothing else (no failed save, no unrecorded replay) is heard of.
+        var notice = Assert.Single(run.ErrorLines, l => l.Contains("is read-only", StringComparison.Ordinal));
+        Assert.Contains("nothing will be saved", notice, StringComparison.Ordinal);
+        Assert.All(run.ErrorLines, l => Assert.True(l == notice || l.StartsWith("audio:", StringComparison.Ordinal), $"a line beside the notice: {l}"));
+        var log = Regex.Match(notice, @"the log is (\S+)\.$").Groups[1].Value;
+        Assert.StartsWith(temp + Path.DirectorySeparatorChar, log, StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(log)!));
+        }
+        var lines = File.ReadAllLines(log);
+        Assert.Equal(notice, lines[0][24..]);
+        Assert.DoesNotContain(lines, l => l.Contains("[warn]", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal));
+    }
+
     /// <summary>The program, its libraries and its content in a folder of the test's own, to damage at will.</summary>
     private string CopyOfTheProgram()
     {
