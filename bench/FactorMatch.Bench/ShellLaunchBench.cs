@@ -63,12 +63,22 @@ internal static class ShellLaunchBench
         var shown = new List<double>();
         var still = new List<double>();
         var bare = new List<double>();
+        var steps = new Dictionary<string, List<double>>();
         for (var i = 0; i < Runs; i++)
         {
             var game = Figures(program, TitleMode);
             shown.Add(game.GetValueOrDefault("title_shown", double.NaN));
             still.Add(game.GetValueOrDefault("title_still", double.NaN));
-            bare.Add(Figures(program, BareMode).GetValueOrDefault("first_frame", double.NaN));
+            foreach (var (name, ms) in game)
+            {
+                if (name.StartsWith(StepPrefix, StringComparison.Ordinal))
+                {
+                    (steps.TryGetValue(name, out var list) ? list : steps[name] = []).Add(ms);
+                }
+            }
+            var bareRun = Figures(program, BareMode);
+            bare.Add(bareRun.GetValueOrDefault("first_frame", double.NaN));
+            (steps.TryGetValue(BareWindowStep, out var window) ? window : steps[BareWindowStep] = []).Add(bareRun.GetValueOrDefault("window", double.NaN));
         }
         double s = BenchChild.Median(shown), b = BenchChild.Median(bare);
         Console.WriteLine($"shell.launch_to_title{suffix}: {Format(s, "0")} ms (median of {Runs}, {kind}: the title's first drawn frame)");
@@ -80,6 +90,9 @@ internal static class ShellLaunchBench
             Console.WriteLine($"shell.aot_launch_ratio: {Format(s / b, "0.00")}");
         }
         Console.WriteLine($"shell.launch_to_title_still{suffix}: {Format(BenchChild.Median(still), "0")} ms (its slide-in ended)");
+        // Where the time to the title goes: each step's end, ms since the process started (medians).
+        var breakdown = steps.Select(s => (name: s.Key[StepPrefix.Length..], ms: BenchChild.Median(s.Value))).OrderBy(s => s.ms);
+        Console.WriteLine($"  ({kind} steps: {string.Join(", ", breakdown.Select(s => $"{s.name} {Format(s.ms, "0")}"))})");
     }
 
     private static Dictionary<string, double> Figures(string? program, string mode) =>
@@ -93,6 +106,7 @@ internal static class ShellLaunchBench
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(540, 960, "bare");
+            Console.WriteLine($"window {Since(start)}");
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
@@ -118,10 +132,13 @@ internal static class ShellLaunchBench
     private static void LaunchToTitle(string dataFolder, DateTime start)
     {
         var options = GameSetUp.Options();
+        StartupTrace.Mark("options");
         using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
         Console.WriteLine($"window {Since(start)}");
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
+        StartupTrace.Mark("host");
         SceneManager.LoadScene("Launch");
+        StartupTrace.Mark("first scene");
         var last = double.NaN;
         var deadline = Stopwatch.StartNew();
         var shown = false;
@@ -148,7 +165,19 @@ internal static class ShellLaunchBench
         {
             Console.WriteLine($"title_still {Since(start)}");
         }
+        var seen = new Dictionary<string, int>();
+        foreach (var (step, ms) in StartupTrace.Since(start))
+        {
+            // A step taken again (a second asset read) is numbered, so each keeps a figure of its own.
+            var n = seen[step] = seen.GetValueOrDefault(step) + 1;
+            var name = (n == 1 ? step : $"{step} {n}").Replace(' ', '_');
+            Console.WriteLine($"{StepPrefix}{name} {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+        }
     }
+
+    private const string StepPrefix = "step.";
+    private const string BareWindowStep = StepPrefix + "bare InitWindow";
+
 
     // Looked up, not through UIManager.Instance, which would make the manager before the game does.
     private static TitlePanel? Title() => GameObject.FindFirstObjectByType<UIManager>()?.Top as TitlePanel;

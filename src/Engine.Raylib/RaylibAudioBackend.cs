@@ -12,6 +12,8 @@ namespace Engine;
 /// plays it; longer clips (music) are decoded only if a one-shot asks for them. Without a
 /// sound device it logs one line and does nothing, like the silent backend; the players keep their
 /// state either way. (raylib calls a stream valid even with no device, so the device is what is checked.)
+/// The device opens on a worker thread (tens of milliseconds with a sound server), so the window
+/// and the first screen need not wait for it; what is played meanwhile starts once it is open.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -23,6 +25,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<AudioClip> _clips = [];
     private readonly List<Player> _players = [];
     private readonly List<ClipData> _decoding = [];
+
+    // Until the device is open every raylib audio call waits: plays and one-shots asked for meanwhile are kept here.
+    private readonly Task<bool> _opening;
+    private bool _opened;
+    private bool _hasDevice;
+    private readonly List<(AudioSource source, AudioClip clip, float volumeScale)> _earlyOneShots = [];
+    private const int MaxEarlyOneShots = 16;
 
     private sealed class ClipData(string key, byte[] data, string fileType)
     {
@@ -49,6 +58,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public AudioStream stream;
         public short[] chunk = [];
         public int cursor;
+
+        // Played before the device was open: started when it is.
+        public bool playWhenOpen;
     }
 
     /// <summary>A piece decoded whole to 16-bit samples, with the frames of its music (the encoder's delay and padding left out).</summary>
@@ -77,18 +89,69 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     // Frames per half of a looping stream's buffer: room for a frame loop that stalls a third of a second.
     private const int LoopChunkFrames = 16384;
 
+    /// <summary>Starts opening the sound device on a worker thread; the calls below never wait for it.</summary>
     public RaylibAudioBackend()
     {
-        AlsaErrorSilencer.Install();
-        Raylib.InitAudioDevice();
-        HasDevice = Raylib.IsAudioDeviceReady();
-        if (!HasDevice)
+        _opening = Task.Run(static () =>
         {
-            Debug.LogInfo("audio: no sound device; playing silently");
+            AlsaErrorSilencer.Install();
+            Raylib.InitAudioDevice();
+            bool ready = Raylib.IsAudioDeviceReady();
+            if (!ready)
+            {
+                Debug.LogInfo("audio: no sound device; playing silently");
+            }
+            return ready;
+        });
+    }
+
+    /// <summary>Whether a sound device is open; asking waits for the device to have opened (or failed to).</summary>
+    public bool HasDevice
+    {
+        get
+        {
+            _opening.Wait();
+            return Opened();
         }
     }
 
-    public bool HasDevice { get; }
+    // The device as the main thread knows it: false while it opens; the first call after it has
+    // opened starts what was asked for meanwhile.
+    private bool Ready() => _opened ? _hasDevice : _opening.IsCompleted && Opened();
+
+    private bool Opening => !_opened && !_opening.IsCompleted;
+
+    /// <summary>Whether the player's clip is playing on the device (or waits there for its decode); for tests.</summary>
+    internal bool IsSounding(AudioSource source) => source.native is Player p && (p.open || p.loop != null || p.waiting != null);
+
+    private bool Opened()
+    {
+        if (_opened)
+        {
+            return _hasDevice;
+        }
+        _opened = true;
+        _hasDevice = _opening.Result;
+        if (!_hasDevice)
+        {
+            _earlyOneShots.Clear();
+            return false;
+        }
+        foreach (var p in _players)
+        {
+            if (p.playWhenOpen)
+            {
+                p.playWhenOpen = false;
+                Play(p.source);
+            }
+        }
+        foreach (var (source, clip, volumeScale) in _earlyOneShots)
+        {
+            PlayOneShot(source, clip, volumeScale);
+        }
+        _earlyOneShots.Clear();
+        return true;
+    }
 
     public void Prepare(AudioClip clip, byte[] data)
     {
@@ -96,7 +159,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var clipData = new ClipData(clip.key, data, type);
         clip.native = clipData;
         _clips.Add(clip);
-        if (HasDevice && data.Length <= DecodeAheadBytes)
+        // Decoding needs no device, so it starts while the device may still be opening.
+        if ((Opening || Ready()) && data.Length <= DecodeAheadBytes)
         {
             // Decoding touches no device state; making the sound does, so that waits for the main thread.
             clipData.decoded = Task.Run(() => Raylib.LoadWaveFromMemory(type, data));
@@ -106,7 +170,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (!HasDevice || source.clip?.native is not ClipData clip)
+        if (Opening && source.clip?.native is ClipData)
+        {
+            PlayerOf(source).playWhenOpen = true;
+            return;
+        }
+        if (!Ready() || source.clip?.native is not ClipData clip)
         {
             return;
         }
@@ -142,6 +211,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (source.native is Player p)
         {
+            p.playWhenOpen = false;
             Close(p);
         }
     }
@@ -214,7 +284,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        if (!HasDevice || clip.native is not ClipData data)
+        if (Opening)
+        {
+            if (clip.native is ClipData && _earlyOneShots.Count < MaxEarlyOneShots)
+            {
+                _earlyOneShots.Add((source, clip, volumeScale));
+            }
+            return;
+        }
+        if (!Ready() || clip.native is not ClipData data)
         {
             return;
         }
@@ -263,6 +341,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
+        if (!Ready())
+        {
+            return;
+        }
         for (var i = _decoding.Count - 1; i >= 0; i--)
         {
             if (_decoding[i].decoded!.IsCompleted)
@@ -321,6 +403,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // Nothing may close under a device still opening.
+        _opening.Wait();
+        _ = Opened();
         foreach (var p in _players)
         {
             Close(p);
@@ -350,7 +435,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             clip.native = null;
         }
         _clips.Clear();
-        if (HasDevice)
+        if (_hasDevice)
         {
             Raylib.CloseAudioDevice();
         }

@@ -37,7 +37,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     /// <param name="options">The window's title, class, size and icon; the view it letterboxes.</param>
     /// <param name="defaultFontPath">The face for texts without a font (the game font); null for raylib's built-in one.</param>
-    /// <param name="audio">Opens the sound device; without one (or when false) the audio is silent.</param>
+    /// <param name="audio">Opens the sound device (on a worker, while the window opens); without one (or when false) the audio is silent.</param>
     /// <exception cref="InvalidOperationException">No window can open here (<see cref="DisplayCheck.HasDisplay"/> says why), or it did not open.</exception>
     /// <param name="placement">Where the window stood when the game last closed; checked against the screens (see <see cref="WindowPlacement.Resolve"/>), null for the default fit.</param>
     public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null)
@@ -51,6 +51,8 @@ public sealed class RaylibBackend : IPlatformBackend
         // No HiDPI flag: raylib 5.5 miscomputes sizes with it after a resize; sizes come from the render size.
         // Hidden until it fits the monitor, so it never shows at a size that is then taken back.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // The sound device opens on a worker meanwhile: the window does not wait for it.
+        _audio = audio ? new RaylibAudioBackend() : null;
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
         RaylibLog.OpeningWindow = true;
@@ -62,8 +64,10 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             RaylibLog.OpeningWindow = false;
         }
+        StartupTrace.Mark("InitWindow");
         if (!Raylib.IsWindowReady())
         {
+            _audio?.Dispose();
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
         }
         DisplayCheck.Release();
@@ -75,6 +79,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         SetIcon(options);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        StartupTrace.Mark("ShowWindow");
         if (placement is { fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
@@ -84,7 +89,6 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTargetFPS(0);
         _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
         _renderer = new RaylibRenderer(_fonts);
-        _audio = audio ? new RaylibAudioBackend() : null;
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }

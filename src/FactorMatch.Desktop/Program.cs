@@ -39,6 +39,7 @@ internal static class Program
         }
         // Reading the game's options also loads the game's library, whose component types the scenes name.
         var options = GameSetUp.Options(seed: launch.Seed);
+        StartupTrace.Mark("command line");
         IReadOnlyList<string>? scenes = null;
         string? sceneListProblem = null;
         try
@@ -47,6 +48,7 @@ internal static class Program
             // The stage screen and maps are built from the stage table: a damaged one stops here, not at the first map.
             StageTable.Load(options.ContentRoot);
             scenes = list;
+            StartupTrace.Mark("scene list");
         }
         catch (AssetException e)
         {
@@ -102,15 +104,18 @@ internal static class Program
             Console.Error.WriteLine(InstanceLock.AlreadyRunning(dataFolder));
             return ExitAlreadyRunning;
         }
+        StartupTrace.Mark("data folder");
         if (!DisplayCheck.HasDisplay(out var reason))
         {
             Console.Error.WriteLine(reason);
             return ExitNoDisplay;
         }
+        StartupTrace.Mark("display");
         if (StartChecks.Run(new MachineChecks(), Console.Error) is { } unable)
         {
             return unable;
         }
+        StartupTrace.Mark("machine checks");
         RaylibBackend.ContextFailure = line =>
         {
             PlayerMessage.Show(Console.Error, line);
@@ -135,12 +140,14 @@ internal static class Program
         // The run's first log line names its seed, so a bug report carries what replays the run.
         options = options with { Seed = launch.Seed ?? GameRandom.NewSeed() };
         Debug.Log($"seed {options.Seed} (--seed {options.Seed} replays this run)");
+        StartupTrace.Mark("log");
         try
         {
             if (replay == null)
             {
                 // Before the window: a first screen that cannot show is a damaged install, not a blank window.
                 FirstScreenCheck.Run(options, scene);
+                StartupTrace.Mark("first screen checked");
             }
             return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly);
         }
@@ -158,6 +165,8 @@ internal static class Program
         }
         finally
         {
+            // For whoever looks into a slow start: what each step of it took.
+            Debug.Log(StartupTrace.Line());
             Debug.CloseLogFile();
         }
     }

@@ -46,7 +46,9 @@ public static class Assets
         var load = new AsyncLoad<T>(key, read =>
         {
             store.FinishAll(read.Deps);
-            return use(store.Finish(type, key, read.Asset));
+            var made = use(store.Finish(type, key, read.Asset));
+            StartupTrace.Mark("asset made");
+            return made;
         });
         GameHost.Current!.PendingLoads.Add(load);
         if (store.TryGetCached(type, key, out var cached))
@@ -57,7 +59,9 @@ public static class Assets
         load.Work.RunOnPool(() =>
         {
             var deps = new List<(Type, string, object)>();
-            return new AssetRead(store.Read(type, key, deps), deps);
+            var read = new AssetRead(store.Read(type, key, deps), deps);
+            StartupTrace.Mark("asset read");
+            return read;
         });
         return load;
     }

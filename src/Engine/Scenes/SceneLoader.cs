@@ -9,6 +9,9 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
 
     public event Action<Scene>? sceneLoaded;
 
+    /// <summary>The frame in which a scene last became the active one; -1 before any.</summary>
+    public int ActivatedFrame { get; private set; } = -1;
+
     /// <summary>The names in <c>Scenes/SceneList.json</c>: <c>{ "scenes": ["Sandbox", "Demo"] }</c>.</summary>
     public string[] Names => _names ??= ReadList();
 
@@ -51,6 +54,7 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
                     deps.Add((type, depKey, store.Read(type, depKey, deps, seen)));
                 }
             }
+            StartupTrace.Mark("scene read");
             return new AssetRead(compiled, deps);
         });
         return op;
@@ -68,6 +72,7 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
             return e;
         }
         Activate(op.sceneName, (CompiledTemplate)read.Asset);
+        StartupTrace.Mark("scene activated");
         return null;
     }
 
@@ -76,6 +81,7 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
         var world = World.Current;
         var scene = new Scene(name);
         world.ReplaceActiveScene(scene);
+        ActivatedFrame = world.Clock.FrameCount;
         var roots = new List<GameObject>(compiled.RootCount);
         try
         {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 
 namespace Engine;
 
@@ -125,9 +124,11 @@ public sealed class GameRandom
     /// <summary>A seed from the operating system's entropy, for a run that was given none.</summary>
     public static ulong NewSeed()
     {
-        Span<byte> bytes = stackalloc byte[8];
-        RandomNumberGenerator.Fill(bytes);
-        return BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+        // A version-4 GUID is the system's entropy too, without loading the crypto library (milliseconds
+        // at every start); its two halves folded leave the seed some 60 random bits.
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        return BinaryPrimitives.ReadUInt64LittleEndian(bytes) ^ BinaryPrimitives.ReadUInt64LittleEndian(bytes[8..]);
     }
 
     private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No host is running: the shared generator belongs to a running host; make one with new GameRandom(seed).");

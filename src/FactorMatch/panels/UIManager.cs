@@ -202,6 +202,7 @@ public sealed class UIManager : Component, EscapeInput.IGUIActions
         panel.gameObject.SetActive(true);
         panel.SetFreeze(false);
         panel.OnOpen(arguments);
+        StartupTrace.Mark("panel opened");
         m_Opening = false;
     }
 

@@ -78,6 +78,47 @@ public sealed class RaylibWindowTests
         ClippedPanelShowsOnlyInsideItsClip(host, backend);
         TextAtRestIsRasterisedAtItsSizeInTheWindow(host, backend);
         EdgesOfAPictureTakeNoColourFromTransparentTexels(host, backend, folder);
+        AFontThatDidNotLoadStillDrawsLetters(host, backend);
+    }
+
+    /// <summary>
+    /// Dots in raylib's built-in font, the stand-in for a font file that did not load, over a dark
+    /// ground: small white marks, not the white blocks its empty texels would draw under the
+    /// premultiplied blend were it not readied for it.
+    /// </summary>
+    private static void AFontThatDidNotLoadStillDrawsLetters(GameHost host, RaylibBackend backend)
+    {
+        var overlay = new GameObject("Overlay", isUI: true);
+        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        var ground = new GameObject("Ground", isUI: true);
+        ground.transform.SetParent(overlay.transform, worldPositionStays: false);
+        ground.rectTransform.sizeDelta = new Vector2(1000f, 300f);
+        ground.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.3f);
+        var label = new GameObject("Dots", isUI: true);
+        label.transform.SetParent(overlay.transform, worldPositionStays: false);
+        label.rectTransform.sizeDelta = new Vector2(1000f, 300f);
+        var text = label.AddComponent<Text>();
+        text.font = new Font("Fonts/Missing.ttf", "/nowhere/Missing.ttf");
+        text.text = "..........";
+        text.fontSize = 120;
+        host.RunFrame(1f / 60f);
+        var frame = Frame(host, backend);
+        var box = backend.Letterbox;
+        var from = box.ViewToWindow(new Vector2(40f, 810f));
+        var to = box.ViewToWindow(new Vector2(1040f, 1110f));
+        int white = 0, all = 0;
+        for (var y = (int)from.Y; y < (int)to.Y; y++)
+        {
+            for (var x = (int)from.X; x < (int)to.X; x++)
+            {
+                var p = Pixel(frame, new Vector2(x, y));
+                all++;
+                white += p.r > 200 && p.g > 200 && p.b > 200 ? 1 : 0;
+            }
+        }
+        // Ten dots cover about 0.5 % of the band; the blocks of their whole cells ten times that.
+        Assert.True(white > 0 && white < all / 100, $"{white} of {all} pixels white: dots, not blocks");
+        GameObject.Destroy(overlay);
     }
 
     /// <summary>

@@ -89,4 +89,54 @@ public sealed class BoardLayoutTests(ITestOutputHelper output) : IDisposable
         Assert.True(lens >= 13f, $"lens digits {lens} px high");
         Assert.True(popup >= 13f, $"pop-up digits {popup} px high");
     }
+
+    [Fact]
+    public void In_the_clears_of_a_seeded_game_on_the_densest_board_no_pill_covers_another()
+    {
+        // Three moves of a seeded player: among them a swap whose lines put five pills round two tiles.
+        using var host = GameSetUp.Headless(null, seed: 7);
+        var watch = new PillWatch(host);
+        host.Host.CompletionStages.Add(watch);
+        host.LoadScene("Level20");
+        new FactorMatch.Tests.Replays.ReplayBot(host, 7).Play(moves: 3);
+        Assert.True(watch.most >= 5, $"at most {watch.most} pills at once: the game no longer crowds them");
+        Assert.True(watch.clash == null, watch.clash);
+    }
+
+    /// <summary>Each frame, the labels of the pills in the last drawn frame: how many at once, and the first two that overlap.</summary>
+    private sealed class PillWatch(HeadlessHost host) : IFrameStage
+    {
+        private readonly List<DrawItem> _pills = [];
+        public int most;
+        public string? clash;
+
+        public void Run(InputFrame input)
+        {
+            if (host.Backend.LastFrame is not { } frame)
+            {
+                return;
+            }
+            _pills.Clear();
+            foreach (var item in frame.Items)
+            {
+                if (item.Kind == DrawKind.Glyphs && item.Object.transform.parent?.gameObject.GetComponent<FactorBadge>() != null)
+                {
+                    _pills.Add(item);
+                }
+            }
+            most = Math.Max(most, _pills.Count);
+            for (var i = 0; i < _pills.Count && clash == null; i++)
+            {
+                for (var j = i + 1; j < _pills.Count; j++)
+                {
+                    RectF a = _pills[i].Rect, b = _pills[j].Rect;
+                    if (a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax)
+                    {
+                        clash = $"frame {Time.frameCount}: '{_pills[i].Text}' at {a} over '{_pills[j].Text}' at {b}";
+                        break;
+                    }
+                }
+            }
+        }
+    }
 }

@@ -17,6 +17,11 @@ public partial class BoardFeedback
 
     private const float LensGap = 0.04f;
 
+    // Steps along a pill's line and across it, in the order tried: one either way (down or left
+    // first), then across, then twice as far, then corners.
+    private static readonly (int along, int across)[] s_LensMoves =
+        [(-1, 0), (1, 0), (0, -1), (0, 1), (-2, 0), (2, 0), (0, -2), (0, 2), (-1, -1), (1, -1), (-1, 1), (1, 1)];
+
     private readonly List<FactorBadge> _lenses = new(LensCount);
     private readonly SpriteRenderer[] _bands = new SpriteRenderer[BandCount];
     private readonly float[] _bandAge = new float[BandCount];
@@ -118,7 +123,7 @@ public partial class BoardFeedback
         var common = LineFactors.Common(masks, _numbers.AsSpan(0, _line.Count));
         if (common > 0)
         {
-            Place(NextLens(), CommonLabel(common), (first + last) / 2f, lensSeconds, false);
+            Place(NextLens(), CommonLabel(common), (first + last) / 2f, lensSeconds, false, isRow);
             return;
         }
         // A chain: each neighbouring pair shows what joins it, on the seam between the two tiles.
@@ -134,7 +139,7 @@ public partial class BoardFeedback
             if (factor > 0)
             {
                 var at = (Cell(_line[i], moved, x, y) + Cell(_line[i + 1], moved, x, y)) / 2f;
-                Place(NextLens(), JointLabel(factor), at, lensSeconds, false);
+                Place(NextLens(), JointLabel(factor), at, lensSeconds, false, isRow);
             }
         }
     }
@@ -157,12 +162,14 @@ public partial class BoardFeedback
             return;
         }
         var at = CellPosition(piece.X, piece.Y) + new Vector3(0f, rise, 0f);
-        Place(NextLens(), FactorList(color._textNum), at, refusedLensSeconds, true);
+        Place(NextLens(), FactorList(color._textNum), at, refusedLensSeconds, true, false);
     }
 
     // Shows a pill and shifts it inward where it would reach past the board's frame, and off the
-    // pills already showing (a row and a column, or the lines of both swapped tiles, can share a middle).
-    private void Place(FactorBadge? lens, string label, Vector3 at, float seconds, bool refused)
+    // pills already showing (a row and a column, or the lines of both swapped tiles, can share a
+    // middle): first along its own line, where it still labels it, then across; where every place
+    // is taken, the one it covers least of.
+    private void Place(FactorBadge? lens, string label, Vector3 at, float seconds, bool refused, bool alongRow)
     {
         if (lens == null)
         {
@@ -176,20 +183,41 @@ public partial class BoardFeedback
         var max = new Vector2(bottomRight.X + half, topLeft.Y + half);
         lens.KeepInside(min, max);
         var start = lens.transform.position;
-        var step = lens.Size.Y + LensGap;
-        for (var attempt = 1; attempt <= 4 && OverlapsAnother(lens); attempt++)
+        // A step along a row is a cell, along a column a pill's height; across is the other one. A
+        // refused swap's lists keep above and below their tiles.
+        var rowStep = new Vector3(CellPitch, 0f, 0f);
+        var columnStep = new Vector3(0f, lens.Size.Y + LensGap, 0f);
+        var along = alongRow && !refused ? rowStep : columnStep;
+        var across = refused ? Vector3.Zero : alongRow ? columnStep : rowStep;
+        var best = start;
+        var least = Overlap(lens);
+        foreach (var (a, c) in s_LensMoves)
         {
-            // Below, above, twice below, twice above.
-            var offset = step * ((attempt + 1) / 2) * (attempt % 2 == 1 ? -1f : 1f);
-            lens.transform.position = start + new Vector3(0f, offset, 0f);
+            if (least <= 0f)
+            {
+                break;
+            }
+            if (c != 0 && across == Vector3.Zero)
+            {
+                continue;
+            }
+            lens.transform.position = start + (along * a) + (across * c);
             lens.KeepInside(min, max);
+            var overlap = Overlap(lens);
+            if (overlap < least)
+            {
+                (best, least) = (lens.transform.position, overlap);
+            }
         }
+        lens.transform.position = best;
     }
 
-    private bool OverlapsAnother(FactorBadge lens)
+    // How much of the pills already showing this one covers: the sum of the areas overlapped, 0 for none.
+    private float Overlap(FactorBadge lens)
     {
         var p = lens.transform.position;
         var size = lens.Size;
+        var total = 0f;
         foreach (var other in _lenses)
         {
             if (other == lens || !other.IsShowing)
@@ -199,12 +227,14 @@ public partial class BoardFeedback
             var q = other.transform.position;
             // A tenth of slack: the pills on the seams of a chain may touch at their round ends.
             var reach = (size + other.Size) * 0.45f;
-            if (MathF.Abs(p.X - q.X) < reach.X && MathF.Abs(p.Y - q.Y) < reach.Y)
+            var x = reach.X - MathF.Abs(p.X - q.X);
+            var y = reach.Y - MathF.Abs(p.Y - q.Y);
+            if (x > 0f && y > 0f)
             {
-                return true;
+                total += x * y;
             }
         }
-        return false;
+        return total;
     }
 
     private void ShowBand(Vector3 from, Vector3 to)
