@@ -8,8 +8,8 @@ namespace FactorMatch.Bench;
 
 /// <summary>
 /// Level1 in the window while a scripted player makes seeded matching swaps, beside a bare raylib
-/// program (its own window, no engine, raylib's own pacing) that draws each of those frames' quads
-/// and glyphs again. Game and bare run in fresh processes, alternated round by round, so the game's
+/// program (its own window, no engine, raylib's own pacing) that makes each of those frames' raylib
+/// calls again, with the same textures (<see cref="BusyLoad"/>). Game and bare run in fresh processes, alternated round by round, so the game's
 /// first swap in each round is a player's first swap. Each side also stands idle on the settled board
 /// (process and main-thread CPU) and runs paced at 90 and 120 frames a second.
 /// </summary>
@@ -40,7 +40,7 @@ internal static class BusyFrames
         }
         finally
         {
-            File.Delete(load);
+            BusyLoad.Delete(load);
         }
         if (game.Work.Count == 0 || bare.Work.Count == 0)
         {
@@ -54,8 +54,20 @@ internal static class BusyFrames
         Console.WriteLine($"render.ratio: {R(g50 / b50)} (busy frames' median work over the bare program's)");
         Console.WriteLine($"render.busy_p99: {F(g99)} ms");
         Console.WriteLine($"render.baseline_busy_p99: {F(b99)} ms");
-        Console.WriteLine($"render.busy_p99_ratio: {R(g99 / b99)}");
-        Console.WriteLine($"render.busy_max_ratio: {R(gMax / bMax)}");
+        // Each game round beside the bare round run right after it: a burst of the machine's other work
+        // falls on one side of a pair, and the median over pairs leaves it out where pooling all frames would not.
+        var pairs = Math.Min(game.Rounds.Count, bare.Rounds.Count);
+        var p99Ratios = new List<double>();
+        var maxRatios = new List<double>();
+        for (var r = 0; r < pairs; r++)
+        {
+            var (_, gr99, grMax) = Stats(game.Rounds[r]);
+            var (_, br99, brMax) = Stats(bare.Rounds[r]);
+            p99Ratios.Add(gr99 / br99);
+            maxRatios.Add(grMax / brMax);
+        }
+        Console.WriteLine($"render.busy_p99_ratio: {R(Median(p99Ratios))} (median over {pairs} alternated pairs of rounds of the game's p99 over the bare's; all frames pooled: {R(g99 / b99)})");
+        Console.WriteLine($"render.busy_max_ratio: {R(Median(maxRatios))} (the same for each round's worst frame; pooled: {R(gMax / bMax)})");
         Console.WriteLine($"render.first_swap_ms: {F(Median(game.FirstSwap))} (median over rounds of the worst frame of each process's first swap; bare p99 {F(b99)} ms)");
         Console.WriteLine($"render.process_cpu: {Pct(Median(game.ProcessCpu))} % (idle Level1 at {Rate} fps)");
         Console.WriteLine($"render.baseline_process_cpu: {Pct(Median(bare.ProcessCpu))} %");
@@ -68,10 +80,25 @@ internal static class BusyFrames
         }
     }
 
+    /// <summary>One game round with its frames' parts timed (<see cref="BusyProfile"/>).</summary>
+    public static void PrintProfile(bool audio)
+    {
+        var load = Path.Combine(Path.GetTempPath(), $"fm-busy-{Environment.ProcessId}.bin");
+        try
+        {
+            Console.Write(BenchChild.Run(audio ? ["render", GameMode, load, "--profile", "--audio"] : ["render", GameMode, load, "--profile"]));
+        }
+        finally
+        {
+            BusyLoad.Delete(load);
+        }
+    }
+
     /// <summary>One side's figures gathered over the rounds.</summary>
     private sealed class Side
     {
         public readonly List<double> Work = [];
+        public readonly List<List<double>> Rounds = [];
         public readonly List<double> FirstSwap = [];
         public readonly List<double> ProcessCpu = [];
         public readonly List<double> MainCpu = [];
@@ -87,6 +114,7 @@ internal static class BusyFrames
                 {
                     case "work":
                         Work.AddRange(values);
+                        Rounds.Add(values);
                         break;
                     case "first_swap":
                         FirstSwap.AddRange(values);
@@ -105,14 +133,15 @@ internal static class BusyFrames
         }
     }
 
-    /// <summary>The game's side: Level1 as a player gets it, swaps, idle, paced; writes each busy frame's quads and glyphs to <paramref name="loadFile"/>.</summary>
-    public static int RunGame(string content, string loadFile, bool audio)
+    /// <summary>The game's side: Level1 as a player gets it, swaps, idle, paced; records each busy frame's raylib calls in <paramref name="loadFile"/>.</summary>
+    public static int RunGame(string content, string loadFile, bool audio, bool profile = false)
     {
         var options = GameSetUp.Options(content, Seed);
-        using var backend = new RaylibBackend(options, GameSetUp.FontPath(options), audio);
-        using var host = GameSetUp.Prepare(new GameHost(backend, options), null);
+        var backend = new RaylibBackend(options, GameSetUp.FontPath(options), audio);
+        var timed = profile ? new BusyProfile(backend) : null;
+        using var host = GameSetUp.Prepare(new GameHost(timed ?? (IPlatformBackend)backend, options), null);
         SceneManager.LoadScene("Level1");
-        var loop = new Loop(host, backend);
+        var loop = new Loop(host, backend) { Profile = timed };
         loop.Run(2);
         var level = GameObject.FindFirstObjectByType<LevelMoves>() ?? throw new InvalidOperationException("Level1 has no moves level");
         var grid = level.gameGrid;
@@ -122,28 +151,34 @@ internal static class BusyFrames
         var player = new ScriptedSwap(grid);
         host.InputStages.Add(player);
         var work = new List<double>(2000);
-        using var file = new BinaryWriter(File.Create(loadFile));
+        var file = new BusyLoad.Writer(loadFile);
         var firstSwap = 0.0;
         for (var s = 0; s < Swaps; s++)
         {
             player.pending = true;
             var start = work.Count;
             loop.Work = work;
-            loop.Record = file;
+            loop.Record = timed == null ? file : null;
+            timed?.Recording = true;
             loop.Run(1);
             loop.RunWhile(() => grid.IsFilling, 2000);
             // The last glides and clear animations end before the next swap.
             loop.Run(20);
             loop.Work = null;
             loop.Record = null;
+            timed?.Recording = false;
             if (s == 0)
             {
                 firstSwap = work.Skip(start).Max();
             }
         }
         host.InputStages.Remove(player);
-        file.Write(-1);
-        file.Flush();
+        if (timed != null)
+        {
+            timed.Print();
+            return 0;
+        }
+        file.Dispose();
         Line("work", work);
         Line("first_swap", [firstSwap]);
 
@@ -161,35 +196,32 @@ internal static class BusyFrames
         return 0;
     }
 
-    /// <summary>The bare side: a raylib window of the game's size, drawing each recorded frame's quads and glyphs, paced by raylib.</summary>
-    public static int RunBare(string content, string loadFile)
+    /// <summary>The bare side: a raylib window of the game's size, making each recorded frame's raylib calls again (<see cref="BusyLoad"/>), paced by raylib.</summary>
+    public static int RunBare(string loadFile)
     {
-        var font = Path.Combine(content, GameSetUp.FontKey);
-        var tile = Path.Combine(content, "Assets", "01.Sprites", "Tiles", "Tile_Yellow.png");
-        var frames = ReadLoad(loadFile);
         var options = GameIdentity.HostOptions;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "bare");
         try
         {
-            using var baseline = new RaylibBaseline(tile, font);
-            var box = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            using var load = new BusyLoad.Replay(loadFile);
+            var frames = load.Frames;
             Raylib.SetTargetFPS(Rate);
             // Warmed as the game warms before its swaps: a few frames of the settled board.
             for (var i = 0; i < 30; i++)
             {
-                baseline.Frame(box, frames[0].quads, frames[0].glyphs);
+                load.Draw(frames[0]);
             }
             // Timed without raylib's wait inside EndDrawing; the bench waits out the rest of each frame.
             Raylib.SetTargetFPS(0);
             var work = new List<double>(frames.Count);
             var next = Stopwatch.GetTimestamp();
             var period = Stopwatch.Frequency / Rate;
-            foreach (var (quads, glyphs) in frames)
+            foreach (var frame in frames)
             {
                 var t = Stopwatch.GetTimestamp();
-                baseline.Frame(box, quads, glyphs);
+                load.Draw(frame);
                 work.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 next += period;
                 while (Stopwatch.GetTimestamp() < next)
@@ -199,7 +231,8 @@ internal static class BusyFrames
             }
             Line("work", work);
             var settled = frames[^1];
-            var (processCpu, mainCpu) = Idle(() => baseline.Frame(box, settled.quads, settled.glyphs));
+            Raylib.SetTargetFPS(Rate);
+            var (processCpu, mainCpu) = Idle(() => load.Draw(settled));
             Line("process_cpu", [processCpu]);
             Line("main_cpu", [mainCpu]);
             foreach (var rate in PacedRates)
@@ -207,12 +240,12 @@ internal static class BusyFrames
                 Raylib.SetTargetFPS(rate);
                 for (var i = 0; i < rate / 2; i++)
                 {
-                    baseline.Frame(box, settled.quads, settled.glyphs);
+                    load.Draw(settled);
                 }
                 var t = Stopwatch.GetTimestamp();
                 for (var i = 0; i < rate * 2; i++)
                 {
-                    baseline.Frame(box, settled.quads, settled.glyphs);
+                    load.Draw(settled);
                 }
                 Line($"paced_{rate}", [rate * 2 / Stopwatch.GetElapsedTime(t).TotalSeconds]);
             }
@@ -240,45 +273,6 @@ internal static class BusyFrames
         return ((self.TotalProcessorTime - cpu).TotalSeconds / seconds * 100, (ThreadCpuClock.Seconds() - thread) / seconds * 100);
     }
 
-    private static List<(List<Rectangle> quads, List<Rectangle> glyphs)> ReadLoad(string file)
-    {
-        var frames = new List<(List<Rectangle>, List<Rectangle>)>();
-        using var read = new BinaryReader(File.OpenRead(file));
-        while (true)
-        {
-            var quadCount = read.ReadInt32();
-            if (quadCount < 0)
-            {
-                return frames;
-            }
-            var quads = ReadRects(read, quadCount);
-            var glyphs = ReadRects(read, read.ReadInt32());
-            frames.Add((quads, glyphs));
-        }
-    }
-
-    private static List<Rectangle> ReadRects(BinaryReader read, int count)
-    {
-        var rects = new List<Rectangle>(count);
-        for (var i = 0; i < count; i++)
-        {
-            rects.Add(new Rectangle(read.ReadSingle(), read.ReadSingle(), read.ReadSingle(), read.ReadSingle()));
-        }
-        return rects;
-    }
-
-    private static void WriteRects(BinaryWriter write, List<Rectangle> rects)
-    {
-        write.Write(rects.Count);
-        foreach (var r in rects)
-        {
-            write.Write(r.X);
-            write.Write(r.Y);
-            write.Write(r.Width);
-            write.Write(r.Height);
-        }
-    }
-
     /// <summary>Frames as the game's own loop runs them: real frame time, then the pacing wait.</summary>
     private sealed class Loop(GameHost host, RaylibBackend backend)
     {
@@ -289,8 +283,11 @@ internal static class BusyFrames
         /// <summary>When set, each frame's work (without the wait) is added here, in milliseconds.</summary>
         public List<double>? Work { get; set; }
 
-        /// <summary>When set, each frame's quads and glyphs are written here, after its work is timed.</summary>
-        public BinaryWriter? Record { get; set; }
+        /// <summary>When set, each frame's raylib calls are written here, after its work is timed.</summary>
+        public BusyLoad.Writer? Record { get; set; }
+
+        /// <summary>When set, each frame's parts are timed (<c>--profile</c>).</summary>
+        public BusyProfile? Profile { get; set; }
 
         public void Run(int frames)
         {
@@ -313,15 +310,13 @@ internal static class BusyFrames
             var now = backend.Now();
             var dt = double.IsNaN(_last) ? 1.0 / Rate : now - _last;
             _last = now;
+            var cpu = ThreadCpuClock.Seconds();
             var t = Stopwatch.GetTimestamp();
             host.RunFrame((float)dt);
-            Work?.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            if (Record != null)
-            {
-                var (quads, glyphs) = RenderBench.DrawnRects(host.DrawList);
-                WriteRects(Record, quads);
-                WriteRects(Record, glyphs);
-            }
+            var wall = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            Work?.Add(wall);
+            Profile?.EndFrame(wall, (ThreadCpuClock.Seconds() - cpu) * 1000);
+            Record?.Frame(backend, host.DrawList);
             backend.PaceFrame(Rate);
         }
     }

@@ -9,7 +9,7 @@ namespace FactorMatch.Bench;
 /// then the engine's widget demo at 540x960, uncapped, against a bare loop drawing the same quads and
 /// glyphs, alternated, with its steady-state allocation per frame; board scaling; and process start
 /// to the demo's first presented frame beside a bare raylib window's (in child processes).
-/// <c>render busy</c> prints the Level1 figures alone.
+/// <c>render busy</c> prints the Level1 figures alone; <c>render busy --profile</c> where the game's busy frames go (<see cref="BusyProfile"/>).
 /// </summary>
 internal static class RenderBench
 {
@@ -30,11 +30,16 @@ internal static class RenderBench
         }
         if (args.Length > 2 && args[1] == BusyFrames.GameMode)
         {
-            return BusyFrames.RunGame(s_content, args[2], audio: args.Contains("--audio"));
+            return BusyFrames.RunGame(s_content, args[2], audio: args.Contains("--audio"), profile: args.Contains("--profile"));
         }
         if (args.Length > 2 && args[1] == BusyFrames.BareMode)
         {
-            return BusyFrames.RunBare(s_content, args[2]);
+            return BusyFrames.RunBare(args[2]);
+        }
+        if (args.Length > 1 && args[1] == "busy" && args.Contains("--profile"))
+        {
+            BusyFrames.PrintProfile(audio: args.Contains("--audio"));
+            return 0;
         }
         if (args.Length > 1 && args[1] == "busy")
         {

@@ -17,16 +17,19 @@ internal sealed class RaylibFontFace : IDisposable
 {
     private static readonly int[] s_sizes = [16, 24, 32, 48, 64, 96, 128];
 
-    // Sizes shown two frames running get an atlas of their own at that very pixel size, so text at
+    // Sizes shown four frames running get an atlas of their own at that very pixel size, so text at
     // rest is rasterised for the size it is drawn at, at any window size. Text whose size changes
-    // every frame (a panel popping in, a tile clearing) draws from the ladder above meanwhile and
-    // builds nothing.
+    // (a panel popping in, a tile clearing, which may hold a size for two or three frames on its way)
+    // draws from the ladder above meanwhile and builds nothing.
+    private const int RestFrames = 4;
     private const int MinExact = 8;
     private const int MaxExactPixels = 256;
     private const int MaxExact = 24;
     private readonly Dictionary<int, Exact> _exact = [];
-    private HashSet<int> _askedBefore = [];
-    private HashSet<int> _asked = [];
+    private readonly HashSet<int> _asked = [];
+
+    // Sizes asked for in the frames before this one, with how many frames running they were.
+    private readonly Dictionary<int, int> _shownFor = [];
 
     private readonly byte[]? _data;
 
@@ -36,7 +39,16 @@ internal sealed class RaylibFontFace : IDisposable
     private readonly RlFont?[] _loaded = new RlFont?[s_sizes.Length];
     private readonly int[] _loadedGeneration = new int[s_sizes.Length];
     private bool _reportedFallback;
-    private int _preparedSeen;
+
+    // The ladder is built ahead, one atlas in a frame that built none, up to the size that serves the
+    // largest text shown at rest: a clearing tile's digits shrink, and a pop-up grows, through every
+    // size under their own, and building those on first use would make a first clear's frames the
+    // slowest. The largest size is left to first use: it is big, and only text near its size needs it.
+    private int _ladderTop = -1;
+    private bool _built;
+
+    // Sizes at rest asked for ahead (Font.PrepareSize), in view pixels: built after the ladder, the same way.
+    private readonly List<float> _sizesAhead = [];
 
     public RaylibFontFace(string? path)
     {
@@ -57,6 +69,9 @@ internal sealed class RaylibFontFace : IDisposable
 
     /// <summary>False when the file did not load and raylib's built-in font stands in.</summary>
     public bool IsLoaded { get; }
+
+    /// <summary>Atlases rasterised so far; for tests.</summary>
+    internal int AtlasBuilds { get; private set; }
 
     /// <summary>Characters the atlases hold (or will at their next use).</summary>
     internal WantedCharacters Wanted => _wanted;
@@ -84,12 +99,16 @@ internal sealed class RaylibFontFace : IDisposable
     /// <summary>Adds the characters <paramref name="font"/> was asked to prepare since the last call; allocates nothing when there are none.</summary>
     public void Want(Font font)
     {
+        if (font.preparedSizesTaken != font.PreparedSizes.Count)
+        {
+            WantSizes(font);
+        }
         var prepared = font.Prepared;
-        if (!IsLoaded || _preparedSeen == prepared.Count)
+        if (!IsLoaded || font.preparedTaken == prepared.Count)
         {
             return;
         }
-        for (var i = _preparedSeen; i < prepared.Count; i++)
+        for (var i = font.preparedTaken; i < prepared.Count; i++)
         {
             var cp = prepared[i];
             if (!_wanted.Contains(cp) && _metrics.Has(cp))
@@ -97,14 +116,78 @@ internal sealed class RaylibFontFace : IDisposable
                 _wanted.Add(cp);
             }
         }
-        _preparedSeen = prepared.Count;
+        font.preparedTaken = prepared.Count;
     }
 
-    /// <summary>Starts a frame: sizes asked for in the frame that ended count as shown at rest when asked again.</summary>
+    /// <summary>Takes in the sizes <paramref name="font"/> was asked to prepare since the last call (see <see cref="BuildAhead"/>).</summary>
+    private void WantSizes(Font font)
+    {
+        var sizes = font.PreparedSizes;
+        for (var i = font.preparedSizesTaken; i < sizes.Count; i++)
+        {
+            if (!_sizesAhead.Contains(sizes[i]))
+            {
+                _sizesAhead.Add(sizes[i]);
+            }
+        }
+        font.preparedSizesTaken = sizes.Count;
+    }
+
+    /// <summary>Starts a frame: sizes asked for in the frames that ended count as shown at rest when asked again after enough of them.</summary>
     public void NextFrame()
     {
-        (_askedBefore, _asked) = (_asked, _askedBefore);
+        foreach (var px in _shownFor.Keys)
+        {
+            if (!_asked.Contains(px))
+            {
+                _shownFor.Remove(px);
+            }
+        }
+        foreach (var px in _asked)
+        {
+            _shownFor[px] = _shownFor.GetValueOrDefault(px) + 1;
+        }
         _asked.Clear();
+        _built = false;
+    }
+
+    /// <summary>
+    /// Ends a frame's recording at <paramref name="scale"/> window pixels to a view pixel: when the
+    /// frame built no atlas, builds one that is missing or lacks characters wanted since, of the ladder
+    /// sizes that text shown so far may shrink or grow into, then of the sizes asked for ahead. Any
+    /// atlas it replaces was not drawn from in this frame (a stale one never is).
+    /// </summary>
+    public void BuildAhead(float scale)
+    {
+        if (_built || !IsLoaded)
+        {
+            return;
+        }
+        for (var i = 0; i < _sizesAhead.Count; i++)
+        {
+            _ladderTop = Math.Max(_ladderTop, Math.Min(LadderSlot(_sizesAhead[i] * scale), s_sizes.Length - 2));
+        }
+        for (var slot = 0; slot <= _ladderTop; slot++)
+        {
+            if (_loaded[slot] == null || _loadedGeneration[slot] != _wanted.Generation)
+            {
+                Get(slot);
+                return;
+            }
+        }
+        for (var i = 0; i < _sizesAhead.Count; i++)
+        {
+            var px = (int)MathF.Round(_sizesAhead[i] * scale);
+            if (px < MinExact || px > MaxExactPixels || (_exact.TryGetValue(px, out var exact) && exact.Generation == _wanted.Generation))
+            {
+                continue;
+            }
+            if (_exact.ContainsKey(px) || _exact.Count < MaxExact)
+            {
+                BuildExact(px);
+                return;
+            }
+        }
     }
 
     /// <summary>The face for drawing at <paramref name="pixels"/> on screen, holding every character wanted so far.</summary>
@@ -113,8 +196,12 @@ internal sealed class RaylibFontFace : IDisposable
         var px = (int)MathF.Round(pixels);
         if (IsLoaded && px >= MinExact && px <= MaxExactPixels)
         {
-            var atRest = _askedBefore.Contains(px);
+            var atRest = _shownFor.GetValueOrDefault(px) >= RestFrames - 1;
             _asked.Add(px);
+            if (atRest)
+            {
+                _ladderTop = Math.Max(_ladderTop, Math.Min(LadderSlot(pixels), s_sizes.Length - 2));
+            }
             if (_exact.TryGetValue(px, out var exact) && exact.Generation == _wanted.Generation)
             {
                 return exact.Font;
@@ -124,14 +211,19 @@ internal sealed class RaylibFontFace : IDisposable
                 return BuildExact(px);
             }
         }
+        return Get(LadderSlot(pixels));
+    }
+
+    private static int LadderSlot(float pixels)
+    {
         for (var i = 0; i < s_sizes.Length - 1; i++)
         {
             if (s_sizes[i] >= pixels)
             {
-                return Get(i);
+                return i;
             }
         }
-        return Get(s_sizes.Length - 1);
+        return s_sizes.Length - 1;
     }
 
     private RlFont BuildExact(int px)
@@ -152,7 +244,7 @@ internal sealed class RaylibFontFace : IDisposable
     {
         foreach (var (size, exact) in _exact)
         {
-            if (!_asked.Contains(size) && !_askedBefore.Contains(size))
+            if (!_asked.Contains(size) && !_shownFor.ContainsKey(size))
             {
                 Rlgl.DrawRenderBatchActive();
                 Unload(exact.Font);
@@ -213,6 +305,8 @@ internal sealed class RaylibFontFace : IDisposable
         {
             return fallback;
         }
+        _built = true;
+        AtlasBuilds++;
         var codepoints = _wanted.Snapshot();
         RlFont font = default;
         const int padding = 4;

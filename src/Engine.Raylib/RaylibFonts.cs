@@ -34,15 +34,34 @@ internal sealed class RaylibFonts : IDisposable
         return face;
     }
 
+    // One face per file: a text with no font and one naming the game font's file draw from the same
+    // atlases, so neither builds its own nor breaks the other's batch.
     private RaylibFontFace Open(string? path)
     {
-        var face = new RaylibFontFace(path);
+        var full = path == null ? null : System.IO.Path.GetFullPath(path);
+        foreach (var open in _faces)
+        {
+            if (open.Path == full)
+            {
+                return open;
+            }
+        }
+        var face = new RaylibFontFace(full);
         if (!face.Check(out var problem))
         {
             Debug.LogError(problem);
         }
         _faces.Add(face);
         return face;
+    }
+
+    /// <summary>Ends a frame's recording for every face (see <see cref="RaylibFontFace.BuildAhead"/>).</summary>
+    public void BuildAhead(float scale)
+    {
+        foreach (var f in _faces)
+        {
+            f.BuildAhead(scale);
+        }
     }
 
     /// <summary>Starts a frame for every face (see <see cref="RaylibFontFace.NextFrame"/>).</summary>

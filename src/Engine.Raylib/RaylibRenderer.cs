@@ -19,11 +19,12 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly BatchPlanner _planner = new();
     private Command[] _commands = new Command[512];
     private int _commandCount;
-    private Item[] _items = new Item[128];
+    // Sized for a busy level frame (about 200 items), so play grows nothing.
+    private Item[] _items = new Item[512];
     private int _itemCount;
-    private RectF[] _bounds = new RectF[128];
-    private uint[] _itemTextures = new uint[128];
-    private int[] _order = new int[128];
+    private RectF[] _bounds = new RectF[512];
+    private uint[] _itemTextures = new uint[512];
+    private int[] _order = new int[512];
     private uint _shapesTexture;
     private Letterbox _box;
     private bool _bars;
@@ -39,6 +40,41 @@ internal sealed class RaylibRenderer : IDisposable
 
     /// <summary>Whether last frame cut the bars off with a scissor.</summary>
     internal bool HadBars => _bars;
+
+    /// <summary>
+    /// Last frame's raylib calls in the order they were made, for a measurement that replays the same
+    /// load without the engine: textured quads, plain rectangles, and scissor changes in window pixels
+    /// (zero size and off: scissor ended).
+    /// </summary>
+    internal IEnumerable<SubmittedCall> Submitted()
+    {
+        for (var n = 0; n < _itemCount; n++)
+        {
+            var item = _items[_order[n]];
+            for (var c = item.first; c < item.first + item.count; c++)
+            {
+                var cmd = _commands[c];
+                if (cmd.kind == Kind.Clip)
+                {
+                    var on = ScissorRect(cmd.clipped, cmd.dest, out var x, out var y, out var w, out var h);
+                    yield return new SubmittedCall(SubmittedKind.Scissor, default, default, new Rectangle(x, y, w, h), default, on);
+                }
+                else
+                {
+                    yield return new SubmittedCall(cmd.kind == Kind.Rect ? SubmittedKind.Rect : SubmittedKind.Quad, cmd.texture, cmd.src, cmd.dest, cmd.tint, true);
+                }
+            }
+        }
+    }
+
+    internal enum SubmittedKind : byte
+    {
+        Quad,
+        Rect,
+        Scissor,
+    }
+
+    internal readonly record struct SubmittedCall(SubmittedKind Kind, Texture2D Texture, Rectangle Source, Rectangle Dest, RlColor Tint, bool ScissorOn);
 
     /// <summary>Draws the frame between the caller's BeginDrawing and EndDrawing: bars, view, world, canvases.</summary>
     public void Draw(DrawList frame, Letterbox box, Engine.Color? barColor)
@@ -58,6 +94,7 @@ internal sealed class RaylibRenderer : IDisposable
         _box = box;
         Fonts.NextFrame();
         Record(frame);
+        Fonts.BuildAhead(box.scale);
         var r = box.ViewRect;
         int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y), w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
         _bars = x > 0 || y > 0 || w < box.windowWidth || h < box.windowHeight;
@@ -289,10 +326,23 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Sets raylib's scissor to a clip in view pixels, within the view's own when there are bars, or clears it.</summary>
     private void Scissor(bool clipped, Rectangle clip)
     {
-        if (!clipped && !_bars)
+        if (ScissorRect(clipped, clip, out var x, out var y, out var w, out var h))
+        {
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+        else
         {
             Raylib.EndScissorMode();
-            return;
+        }
+    }
+
+    /// <summary>The scissor a clip sets in window pixels; false when it ends the scissor instead.</summary>
+    private bool ScissorRect(bool clipped, Rectangle clip, out int x, out int y, out int w, out int h)
+    {
+        if (!clipped && !_bars)
+        {
+            x = y = w = h = 0;
+            return false;
         }
         var r = _box.ViewRect;
         float x0 = r.x, y0 = r.y, x1 = r.x + r.width, y1 = r.y + r.height;
@@ -305,8 +355,11 @@ internal sealed class RaylibRenderer : IDisposable
             x1 = MathF.Min(x1, b.X);
             y1 = MathF.Min(y1, b.Y);
         }
-        int x = (int)MathF.Round(x0), y = (int)MathF.Round(y0);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(x1) - x), Math.Max(0, (int)MathF.Round(y1) - y));
+        x = (int)MathF.Round(x0);
+        y = (int)MathF.Round(y0);
+        w = Math.Max(0, (int)MathF.Round(x1) - x);
+        h = Math.Max(0, (int)MathF.Round(y1) - y);
+        return true;
     }
 
     private void BeginItem(uint texture)

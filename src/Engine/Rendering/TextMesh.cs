@@ -17,6 +17,15 @@ public sealed class TextMesh : Component
 
     public int sortingOrder;
 
+    /// <summary>Asks for this label's size on screen, as its object now stands under the main camera, to be ready before it is first shown (see <see cref="Font.PrepareSize"/>).</summary>
+    public void PrepareSize()
+    {
+        if (font != null && Camera.main is { } camera)
+        {
+            font.PrepareSize(characterSize * camera.PixelsPerUnit * transform.lossyScale.Y);
+        }
+    }
+
     /// <summary>The label laid out centred on the object, in world units, as markup-free text.</summary>
     internal TextLayout Layout()
     {

@@ -77,6 +77,7 @@ public sealed class RaylibWindowTests
 
         ClippedPanelShowsOnlyInsideItsClip(host, backend);
         TextAtRestIsRasterisedAtItsSizeInTheWindow(host, backend);
+        TextOnItsWayDrawsFromAtlasesBuiltAhead(host, backend);
         EdgesOfAPictureTakeNoColourFromTransparentTexels(host, backend, folder);
         AFontThatDidNotLoadStillDrawsLetters(host, backend);
     }
@@ -191,15 +192,61 @@ public sealed class RaylibWindowTests
         foreach (var (width, height) in new[] { (540, 960), (389, 691) })
         {
             backend.SetWindowSize(width, height);
-            host.RunFrame(1f / 60f);
-            host.RunFrame(1f / 60f);
-            host.RunFrame(1f / 60f);
+            for (var i = 0; i < 5; i++)
+            {
+                host.RunFrame(1f / 60f);
+            }
             var pixels = 38f * backend.Letterbox.scale;
             var atlas = backend.Renderer.Fonts.Face(text.font).ForPixels(pixels);
             Assert.Equal((int)MathF.Round(pixels), atlas.BaseSize);
             Assert.Contains(atlas.Texture.Id, backend.Renderer.ItemTextures.ToArray());
         }
         GameObject.Destroy(overlay);
+    }
+
+    /// <summary>
+    /// Text that shrinks from rest, holding each size for two frames on its way as a clearing tile's
+    /// digits may, draws from atlases built ahead in quiet frames; a size asked for ahead is ready
+    /// before it is first shown: none of those frames rasterises anything. A font naming the default
+    /// font's file shares its face.
+    /// </summary>
+    private static void TextOnItsWayDrawsFromAtlasesBuiltAhead(GameHost host, RaylibBackend backend)
+    {
+        backend.SetWindowSize(540, 960);
+        var fonts = backend.Renderer.Fonts;
+        var font = new Font("Assets/03.Fonts/GameFont.ttf", Path.Combine(RepoPaths.Content, "Assets", "03.Fonts", "GameFont.ttf"));
+        var face = fonts.Face(font);
+        Assert.Same(fonts.Face(null), face);
+        var overlay = new GameObject("Overlay", isUI: true);
+        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        var label = new GameObject("Shrinking", isUI: true);
+        label.transform.SetParent(overlay.transform, worldPositionStays: false);
+        label.rectTransform.sizeDelta = new Vector2(900f, 200f);
+        var text = label.AddComponent<Text>();
+        text.font = font;
+        text.text = "剩余步数 37";
+        text.fontSize = 60;
+        font.PrepareSize(90f);
+        for (var i = 0; i < 30; i++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+        var built = face.AtlasBuilds;
+        for (var size = 60; size >= 12; size -= 4)
+        {
+            text.fontSize = size;
+            host.RunFrame(1f / 60f);
+            host.RunFrame(1f / 60f);
+        }
+        text.fontSize = 90;
+        for (var i = 0; i < 6; i++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+        Assert.Equal(built, face.AtlasBuilds);
+        Assert.Equal(45, fonts.Face(font).ForPixels(45f).BaseSize);
+        GameObject.Destroy(overlay);
+        host.RunFrame(1f / 60f);
     }
 
     /// <summary>A red block inside a clipped panel, on top of everything: it shows where the clip allows and nowhere else.</summary>

@@ -54,7 +54,10 @@ public partial class BoardFeedback
         _numbers = new int[Math.Max(_grid.xDim, _grid.yDim) + 1];
         // Every label a lens can show is made with the board, and its glyphs rasterised with the
         // level, not on the swap that first shows it.
-        var font = _lenses.Count > 0 ? _lenses[0].GetComponentInChildren<TextMesh>(includeInactive: true)?.font : null;
+        var label = _lenses.Count > 0 ? _lenses[0].GetComponentInChildren<TextMesh>(includeInactive: true) : null;
+        // The label keeps one size while its pill pops, so that size is rasterised with the level too.
+        label?.PrepareSize();
+        var font = label?.font;
         for (var number = 0; number < _factorLists.Length; number++)
         {
             font?.Prepare(FactorList(number));
