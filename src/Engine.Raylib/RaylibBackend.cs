@@ -238,6 +238,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         Raylib.EndDrawing();
         PresentedFrames++;
+        NativeHeap.TrimIfSettled();
     }
 
     private unsafe void Capture()

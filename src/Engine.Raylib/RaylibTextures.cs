@@ -68,6 +68,7 @@ internal sealed class RaylibTextures : IDisposable
         var image = _decoding.TryRemove(sprite.fullPath, out var decoding) ? decoding.Value.Result : Decode(sprite.fullPath);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        NativeHeap.Released();
         if (texture.Id != 0)
         {
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
