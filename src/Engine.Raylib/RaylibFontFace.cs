@@ -50,9 +50,6 @@ internal sealed class RaylibFontFace : IDisposable
     // Sizes at rest asked for ahead (Font.PrepareSize), in view pixels: built after the ladder, the same way.
     private readonly List<float> _sizesAhead = [];
 
-    // Ladder slots this frame draws from whose atlas is missing or stale (see Need).
-    private readonly List<int> _needed = [];
-
     public RaylibFontFace(string? path)
     {
         Path = path;
@@ -301,125 +298,34 @@ internal sealed class RaylibFontFace : IDisposable
         return font;
     }
 
-    private RlFont Load(int size)
+    private unsafe RlFont Load(int size)
     {
+        var fallback = Raylib.GetFontDefault();
         if (_data == null || !IsLoaded)
         {
-            return Raylib.GetFontDefault();
+            return fallback;
         }
-        return Upload(Rasterise(size, _wanted.Snapshot()));
-    }
-
-    /// <summary>
-    /// Notes that this frame draws text at <paramref name="pixels"/>, after the frame's characters were
-    /// wanted: the ladder atlas it will draw from, when missing or short of characters, is built by
-    /// <see cref="BuildNeeded"/> together with the frame's others.
-    /// </summary>
-    public void Need(float pixels)
-    {
-        if (!IsLoaded)
-        {
-            return;
-        }
-        var px = (int)MathF.Round(pixels);
-        if (px >= MinExact && px <= MaxExactPixels)
-        {
-            // As ForPixels chooses: a size at rest draws from an atlas of its own, not the ladder.
-            if (_exact.TryGetValue(px, out var exact) && exact.Generation == _wanted.Generation)
-            {
-                return;
-            }
-            if (_shownFor.GetValueOrDefault(px) >= RestFrames - 1 && (_exact.ContainsKey(px) || _exact.Count < MaxExact))
-            {
-                return;
-            }
-        }
-        var slot = LadderSlot(pixels);
-        if ((_loaded[slot] is null || _loadedGeneration[slot] != _wanted.Generation) && !_needed.Contains(slot))
-        {
-            _needed.Add(slot);
-        }
-    }
-
-    /// <summary>
-    /// Builds the ladder atlases noted by <see cref="Need"/> this frame. Two or more are rasterised
-    /// side by side on the thread pool and then uploaded here, so a screen's first frame waits for
-    /// the slowest of them, not for each in turn; a single one is left to its first use.
-    /// </summary>
-    public void BuildNeeded()
-    {
-        if (_needed.Count < 2)
-        {
-            _needed.Clear();
-            return;
-        }
+        _built = true;
+        AtlasBuilds++;
         var codepoints = _wanted.Snapshot();
-        var sizes = new int[_needed.Count];
-        for (var i = 0; i < sizes.Length; i++)
-        {
-            sizes[i] = s_sizes[_needed[i]];
-        }
-        var rasters = new Raster[sizes.Length];
-        Parallel.For(0, sizes.Length, i => rasters[i] = Rasterise(sizes[i], codepoints));
-        for (var i = 0; i < rasters.Length; i++)
-        {
-            var slot = _needed[i];
-            if (_loaded[slot] is { } old)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Unload(old);
-            }
-            _loaded[slot] = Upload(rasters[i]);
-            _loadedGeneration[slot] = _wanted.Generation;
-        }
-        _needed.Clear();
-    }
-
-    // An atlas made on the CPU, not yet a texture: any thread may make one.
-    private unsafe struct Raster
-    {
-        public int size;
-        public int count;
-        public GlyphInfo* glyphs;
-        public Rectangle* recs;
-        public Raylib_cs.Image atlas;
-    }
-
-    private unsafe Raster Rasterise(int size, int[] codepoints)
-    {
+        RlFont font = default;
         const int padding = 4;
-        var raster = new Raster { size = size, count = codepoints.Length };
         // The atlas and its mipmaps are made on the CPU and uploaded whole: asking the GL for
         // mipmaps costs far more (tens of milliseconds a texture on a software GL).
         fixed (byte* data = _data)
         fixed (int* cps = codepoints)
         {
-            raster.glyphs = Raylib.LoadFontData(data, _data!.Length, size, cps, codepoints.Length, FontType.Default);
-            if (raster.glyphs != null)
+            var glyphs = Raylib.LoadFontData(data, _data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs != null)
             {
                 Rectangle* recs = null;
-                raster.atlas = Raylib.GenImageFontAtlas(raster.glyphs, &recs, codepoints.Length, size, padding, 0);
-                raster.recs = recs;
-                Raylib.ImageMipmaps(&raster.atlas);
-                PremultipliedAlpha.Apply(ref raster.atlas);
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                Raylib.ImageMipmaps(&atlas);
+                PremultipliedAlpha.Apply(ref atlas);
+                font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
+                Raylib.UnloadImage(atlas);
+                NativeHeap.Released();
             }
-        }
-        return raster;
-    }
-
-    private unsafe RlFont Upload(Raster raster)
-    {
-        const int padding = 4;
-        var fallback = Raylib.GetFontDefault();
-        _built = true;
-        AtlasBuilds++;
-        var size = raster.size;
-        RlFont font = default;
-        if (raster.glyphs != null)
-        {
-            font = new RlFont { BaseSize = size, GlyphCount = raster.count, GlyphPadding = padding, Glyphs = raster.glyphs, Recs = raster.recs, Texture = Raylib.LoadTextureFromImage(raster.atlas) };
-            Raylib.UnloadImage(raster.atlas);
-            NativeHeap.Released();
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {

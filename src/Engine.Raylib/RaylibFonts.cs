@@ -64,15 +64,6 @@ internal sealed class RaylibFonts : IDisposable
         }
     }
 
-    /// <summary>Builds every face's atlases noted this frame (see <see cref="RaylibFontFace.BuildNeeded"/>).</summary>
-    public void BuildNeeded()
-    {
-        foreach (var f in _faces)
-        {
-            f.BuildNeeded();
-        }
-    }
-
     /// <summary>Starts a frame for every face (see <see cref="RaylibFontFace.NextFrame"/>).</summary>
     public void NextFrame()
     {

@@ -221,15 +221,6 @@ internal sealed class RaylibRenderer : IDisposable
                 face.Want(frame.Glyphs(in items[i]));
             }
         }
-        // Then the atlases the frame lacks, all at once (a new screen's texts come at several sizes).
-        for (var i = 0; i < items.Length; i++)
-        {
-            if (items[i].Kind == DrawKind.Glyphs)
-            {
-                Fonts.Face(items[i].Font).Need(items[i].FontPixels * _box.scale);
-            }
-        }
-        Fonts.BuildNeeded();
     }
 
     private void RecordSprite(in DrawItem item)

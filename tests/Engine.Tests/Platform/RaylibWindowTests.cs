@@ -79,48 +79,7 @@ public sealed class RaylibWindowTests
         TextAtRestIsRasterisedAtItsSizeInTheWindow(host, backend);
         TextOnItsWayDrawsFromAtlasesBuiltAhead(host, backend);
         EdgesOfAPictureTakeNoColourFromTransparentTexels(host, backend, folder);
-        TextsAtSeveralNewSizesDrawInTheirFirstFrame(host, backend);
         AFontThatDidNotLoadStillDrawsLetters(host, backend);
-    }
-
-    /// <summary>
-    /// A screen's first frame, with texts at three sizes and characters no atlas holds yet: their
-    /// atlases are built in that frame (side by side) and each text draws from its own size's one,
-    /// none left to be built again at its use.
-    /// </summary>
-    private static void TextsAtSeveralNewSizesDrawInTheirFirstFrame(GameHost host, RaylibBackend backend)
-    {
-        backend.SetWindowSize(540, 960);
-        host.RunFrame(1f / 60f);
-        var overlay = new GameObject("Overlay", isUI: true);
-        overlay.AddComponent<Canvas>().sortingOrder = 100;
-        // At this window's scale 15, 30 and 60 pixels: three rungs of the ladder. The characters are new to the face, so every rung it has is short of them.
-        int[] sizes = [30, 60, 120];
-        foreach (var size in sizes)
-        {
-            var label = new GameObject($"Size{size}", isUI: true);
-            label.transform.SetParent(overlay.transform, worldPositionStays: false);
-            label.rectTransform.sizeDelta = new Vector2(1000f, 200f);
-            label.rectTransform.anchoredPosition = new Vector2(0f, size * 4f);
-            var text = label.AddComponent<Text>();
-            text.text = "仪仰仲" + size;
-            text.fontSize = size;
-        }
-        var face = backend.Renderer.Fonts.Face(null);
-        var before = face.AtlasBuilds;
-
-        host.RunFrame(1f / 60f);
-
-        Assert.True(face.AtlasBuilds - before >= sizes.Length, $"{face.AtlasBuilds - before} atlases built for {sizes.Length} new sizes");
-        var drawn = backend.Renderer.ItemTextures.ToArray();
-        var built = face.AtlasBuilds;
-        foreach (var size in sizes)
-        {
-            Assert.Contains(face.ForPixels(size * backend.Letterbox.scale).Texture.Id, drawn);
-        }
-        Assert.Equal(built, face.AtlasBuilds);
-        GameObject.Destroy(overlay);
-        host.RunFrame(1f / 60f);
     }
 
     /// <summary>
