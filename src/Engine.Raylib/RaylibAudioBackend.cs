@@ -170,9 +170,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (Opening && source.clip?.native is ClipData)
+        if (Opening && source.clip?.native is ClipData early)
         {
             PlayerOf(source).playWhenOpen = true;
+            if (source.loop && early.fileType == ".mp3")
+            {
+                // Its decode needs no device: begun now, the music is ready about when the device is.
+                early.looped ??= Task.Run(() => LoopedMusic.Decode(early.data, early.fileType));
+            }
             return;
         }
         if (!Ready() || source.clip?.native is not ClipData clip)
