@@ -133,11 +133,12 @@ internal static class ShellLaunchBench
     {
         var options = GameSetUp.Options();
         StartupTrace.Mark("options");
-        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options));
+        var pictures = GameSetUp.FirstScreenPictures(options, GameSetUp.LaunchScene);
+        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), picturesAhead: pictures);
         Console.WriteLine($"window {Since(start)}");
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
         StartupTrace.Mark("host");
-        SceneManager.LoadScene("Launch");
+        SceneManager.LoadFirstScene(GameSetUp.LaunchScene);
         StartupTrace.Mark("first scene");
         var last = double.NaN;
         var deadline = Stopwatch.StartNew();

@@ -11,6 +11,7 @@ public static unsafe class DisplayCheck
     private static readonly TimeSpan s_answerTimeout = TimeSpan.FromSeconds(5);
     private static readonly Lock s_lock = new();
     private static nint s_held;
+    private static string? s_heldDisplay;
     private static delegate* unmanaged[Cdecl]<nint, int> s_close;
 
     /// <summary>
@@ -34,7 +35,15 @@ public static unsafe class DisplayCheck
             reason = $"No display: DISPLAY is not set{wayland}. {Remedy}";
             return false;
         }
-        var problem = ProbeX11();
+        lock (s_lock)
+        {
+            if (s_held != 0 && s_heldDisplay == display)
+            {
+                // An earlier check's connection to this display is still open: the server answered, and asking again costs a connection.
+                return true;
+            }
+        }
+        var problem = ProbeX11(display);
         if (problem != null)
         {
             reason = $"No display: {problem} (DISPLAY={display}). {Remedy}";
@@ -46,7 +55,7 @@ public static unsafe class DisplayCheck
     private const string Remedy = "Run under a desktop session or a virtual X server (Xvfb :99 & DISPLAY=:99).";
 
     /// <summary>Null when libX11 opens the display of the process's environment; else what went wrong.</summary>
-    private static string? ProbeX11()
+    private static string? ProbeX11(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
@@ -79,6 +88,7 @@ public static unsafe class DisplayCheck
             else
             {
                 s_held = probe.Result;
+                s_heldDisplay = display;
                 s_close = closeDisplay;
             }
         }
@@ -106,6 +116,7 @@ public static unsafe class DisplayCheck
             {
                 _ = s_close(s_held);
                 s_held = 0;
+                s_heldDisplay = null;
             }
         }
     }

@@ -41,7 +41,8 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <param name="audio">Opens the sound device (on a worker, while the window opens); without one (or when false) the audio is silent.</param>
     /// <exception cref="InvalidOperationException">No window can open here (<see cref="DisplayCheck.HasDisplay"/> says why), or it did not open.</exception>
     /// <param name="placement">Where the window stood when the game last closed; checked against the screens (see <see cref="WindowPlacement.Resolve"/>), null for the default fit.</param>
-    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null)
+    /// <param name="picturesAhead">Picture files the first frames will draw (see <see cref="AssetReadAhead.Pictures"/>): decoded on the thread pool while the window opens.</param>
+    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null, Task<string[]>? picturesAhead = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!DisplayCheck.HasDisplay(out var reason))
@@ -52,8 +53,11 @@ public sealed class RaylibBackend : IPlatformBackend
         // No HiDPI flag: raylib 5.5 miscomputes sizes with it after a resize; sizes come from the render size.
         // Hidden until it fits the monitor, so it never shows at a size that is then taken back.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        // The sound device opens on a worker meanwhile: the window does not wait for it.
+        // The sound device opens on a worker meanwhile, the first pictures and the icon decode: the window waits for none of them.
         _audio = audio ? new RaylibAudioBackend() : null;
+        var textures = new RaylibTextures();
+        picturesAhead?.ContinueWith(static (read, textures) => ((RaylibTextures)textures!).PrepareFiles(read.Result), textures, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        var icon = IconAhead(options);
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
         RaylibLog.OpeningWindow = true;
@@ -78,7 +82,7 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             Place(wanted);
         }
-        SetIcon(options);
+        SetIcon(icon);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         StartupTrace.Mark("ShowWindow");
         if (placement is { fullscreen: true })
@@ -89,7 +93,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
         _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
-        _renderer = new RaylibRenderer(_fonts);
+        _renderer = new RaylibRenderer(_fonts, textures);
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -249,6 +253,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         Raylib.EndDrawing();
         PresentedFrames++;
+        NativeHeap.TrimIfSettled();
     }
 
     private unsafe void Capture()
@@ -317,26 +322,36 @@ public sealed class RaylibBackend : IPlatformBackend
             (int)origin.Y + ((Raylib.GetMonitorHeight(monitor) - fitHeight) / 2));
     }
 
-    private static void SetIcon(GameHostOptions options)
+    // The icon's picture, decoded on the thread pool (decoding needs no window); null without an icon.
+    private static Task<(string path, Raylib_cs.Image? image)>? IconAhead(GameHostOptions options)
     {
         if (options.IconKey == null)
         {
-            return;
+            return null;
         }
         var path = Path.Combine(options.ContentRoot, options.IconKey);
-        if (!File.Exists(path))
+        return Task.Run(() => (path, File.Exists(path) ? Raylib.LoadImage(path) : (Raylib_cs.Image?)null));
+    }
+
+    private static void SetIcon(Task<(string path, Raylib_cs.Image? image)>? icon)
+    {
+        if (icon == null)
+        {
+            return;
+        }
+        var (path, image) = icon.Result;
+        if (image is not { } picture)
         {
             Debug.LogWarning($"no window icon: {path} is missing");
             return;
         }
-        var image = Raylib.LoadImage(path);
-        if (image.Width == 0)
+        if (picture.Width == 0)
         {
             Debug.LogWarning($"no window icon: {path} is not a readable PNG");
             return;
         }
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        Raylib.SetWindowIcon(picture);
+        Raylib.UnloadImage(picture);
     }
 
     public void PaceFrame(int targetFrameRate) => _pacer.Wait(targetFrameRate);

@@ -324,6 +324,7 @@ internal sealed class RaylibFontFace : IDisposable
                 PremultipliedAlpha.Apply(ref atlas);
                 font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
                 Raylib.UnloadImage(atlas);
+                NativeHeap.Released();
             }
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
@@ -345,6 +346,7 @@ internal sealed class RaylibFontFace : IDisposable
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
             Raylib.UnloadFont(font);
+            NativeHeap.Released();
         }
     }
 

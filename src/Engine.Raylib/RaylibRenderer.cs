@@ -15,7 +15,7 @@ namespace Engine;
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    private readonly RaylibTextures _textures = new();
+    private readonly RaylibTextures _textures;
     private readonly BatchPlanner _planner = new();
     private Command[] _commands = new Command[512];
     private int _commandCount;
@@ -29,7 +29,17 @@ internal sealed class RaylibRenderer : IDisposable
     private Letterbox _box;
     private bool _bars;
 
-    public RaylibRenderer(RaylibFonts fonts) => Fonts = fonts;
+    public RaylibRenderer(RaylibFonts fonts)
+        : this(fonts, new RaylibTextures())
+    {
+    }
+
+    /// <summary>Over <paramref name="textures"/>, which may have begun decoding before the window opened.</summary>
+    public RaylibRenderer(RaylibFonts fonts, RaylibTextures textures)
+    {
+        Fonts = fonts;
+        _textures = textures;
+    }
 
     public RaylibFonts Fonts { get; }
 
@@ -423,6 +433,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     /// <summary>See <see cref="RaylibTextures.Prepare"/>.</summary>
     public void PrepareSprite(Sprite sprite) => _textures.Prepare(sprite);
+
 
     public void Dispose() => _textures.Dispose();
 }

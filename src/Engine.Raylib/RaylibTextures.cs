@@ -31,9 +31,20 @@ internal sealed class RaylibTextures : IDisposable
     internal int PendingDecodes => _decoding.Count;
 
     /// <summary>Starts decoding the sprite's picture and its mipmaps on the thread pool. Any thread; touches no GPU state.</summary>
-    public void Prepare(Sprite sprite)
+    public void Prepare(Sprite sprite) => PrepareFile(sprite.fullPath);
+
+    /// <summary>As <see cref="PrepareFile"/>, for each of <paramref name="paths"/>: pictures a scene about to load will show.</summary>
+    public void PrepareFiles(string[] paths)
     {
-        var path = sprite.fullPath;
+        foreach (var path in paths)
+        {
+            PrepareFile(path);
+        }
+    }
+
+    /// <summary>As <see cref="Prepare"/>, for the picture file at <paramref name="path"/> (a full path, as sprites keep it).</summary>
+    public void PrepareFile(string path)
+    {
         if (_uploadedPaths.ContainsKey(path))
         {
             return;
@@ -57,6 +68,7 @@ internal sealed class RaylibTextures : IDisposable
         var image = _decoding.TryRemove(sprite.fullPath, out var decoding) ? decoding.Value.Result : Decode(sprite.fullPath);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        NativeHeap.Released();
         if (texture.Id != 0)
         {
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

@@ -6,7 +6,7 @@ namespace Match3;
 internal static class Program
 {
     /// <summary>The scene the game opens with when no --scene is given.</summary>
-    internal const string FirstScene = "Launch";
+    internal const string FirstScene = GameSetUp.LaunchScene;
 
     internal const int ExitBadCommandLine = 2;
     internal const int ExitNoDisplay = 3;
@@ -88,6 +88,8 @@ internal static class Program
             Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {CommandLine.Summary(scenes)}.");
             return ExitUnknownScene;
         }
+        // Learnt while the checks below and the window's opening run, so the first pictures decode meanwhile.
+        var pictures = replay == null ? GameSetUp.FirstScreenPictures(options, scene) : null;
         if (launch.Screenshot != null && ScreenshotTarget.Problem(launch.Screenshot) is { } unwritable)
         {
             Console.Error.WriteLine(unwritable);
@@ -149,7 +151,7 @@ internal static class Program
                 FirstScreenCheck.Run(options, scene);
                 StartupTrace.Mark("first screen checked");
             }
-            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly);
+            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly, pictures);
         }
         catch (AssetException e)
         {
@@ -171,13 +173,13 @@ internal static class Program
         }
     }
 
-    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder, bool readOnly)
+    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder, bool readOnly, Task<string[]>? pictures)
     {
         var window = WindowState.Load(dataFolder, readOnly);
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement);
+            backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement, picturesAhead: pictures);
         }
         catch (InvalidOperationException e)
         {
@@ -187,7 +189,7 @@ internal static class Program
         }
         using var owned = backend;
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder, window, readOnly);
-        SceneManager.LoadScene(scene);
+        SceneManager.LoadFirstScene(scene);
         if (launch.Screenshot == null)
         {
             var code = host.Run();

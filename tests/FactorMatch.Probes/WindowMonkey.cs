@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Match3;
 using Stopwatch = System.Diagnostics.Stopwatch;
@@ -70,7 +71,7 @@ public sealed class WindowMonkey : IBoardObserver
             {
                 nextSample += TimeSpan.FromMinutes(1);
                 rss.Add(ResidentMegabytes());
-                progress?.Invoke($"minute {rss.Count - 1}: rss {rss[^1]:0.0} MB (managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB), events {_events}, levels entered {_levelsEntered}, swaps {_swaps} ({_matches} matched), quits {_quits}, at {_scene}/{UIManager.Instance.Top?.GetType().Name ?? "-"}, loads pending {_host.PendingLoads.Count}");
+                progress?.Invoke($"minute {rss.Count - 1}: rss {rss[^1]:0.0} MB (managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, C heap in use {NativeInUseMegabytes():0.0} MB), events {_events}, levels entered {_levelsEntered}, swaps {_swaps} ({_matches} matched), quits {_quits}, at {_scene}/{UIManager.Instance.Top?.GetType().Name ?? "-"}, loads pending {_host.PendingLoads.Count}");
             }
             if (!_input.HasPendingInput && waitFrames-- <= 0)
             {
@@ -115,6 +116,38 @@ public sealed class WindowMonkey : IBoardObserver
         }
         return double.NaN;
     }
+
+    /// <summary>What the C heap has handed out and not had back (glibc); NaN elsewhere. Against the resident set it tells memory in use from freed memory kept.</summary>
+    public static double NativeInUseMegabytes()
+    {
+        try
+        {
+            var info = mallinfo2();
+            return (info.uordblks + info.hblkhd) / 1048576.0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return double.NaN;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena;
+        public nuint ordblks;
+        public nuint smblks;
+        public nuint hblks;
+        public nuint hblkhd;
+        public nuint usmblks;
+        public nuint fsmblks;
+        public nuint uordblks;
+        public nuint fordblks;
+        public nuint keepcost;
+    }
+
+    [DllImport("libc")]
+    private static extern MallInfo2 mallinfo2();
 
     private void Watch()
     {

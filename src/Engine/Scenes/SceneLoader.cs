@@ -35,6 +35,19 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
         pending.Add(op);
     }
 
+    public void LoadFirst(string name)
+    {
+        if (World.Current.Clock.FrameCount > 0)
+        {
+            throw new InvalidOperationException($"Scene '{name}' cannot be the first scene: frames have run; load it with LoadScene.");
+        }
+        CheckName(name);
+        var compiled = store.Compiled(KeyOf(name), []);
+        store.LoadAll(compiled);
+        Activate(name, compiled);
+        StartupTrace.Mark("scene activated");
+    }
+
     public SceneLoadOperation LoadAsync(string name)
     {
         CheckName(name);

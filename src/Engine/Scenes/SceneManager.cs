@@ -36,6 +36,14 @@ public static class SceneManager
     /// </summary>
     public static void LoadScene(string name) => Loader.Load(name);
 
+    /// <summary>
+    /// Before the host's first frame: reads the scene and makes it the active one at once, its objects
+    /// awake inside the call, so that their Start calls run in the first frame. For the scene a run
+    /// starts in (with <see cref="LoadScene"/> the first frame would do nothing but wake it); throws
+    /// <see cref="InvalidOperationException"/> once a frame has run.
+    /// </summary>
+    public static void LoadFirstScene(string name) => Loader.LoadFirst(name);
+
     /// <summary>Checks the name at once (an unknown name throws), then reads and parses the scene on the thread pool.</summary>
     public static SceneLoadOperation LoadSceneAsync(string name) => Loader.LoadAsync(name);
 }

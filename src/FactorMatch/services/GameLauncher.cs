@@ -16,6 +16,9 @@ public sealed class GameLauncher : Component
 
     private static readonly Action<SceneLoadOperation> s_OpenTitle = OpenTitle;
 
+    /// <summary>The scene that replaces the first one.</summary>
+    public const string NextScene = "Main";
+
     protected override void Awake()
     {
         AudioManager.Instance.BGMVolume = ConfigManager.GetValue("BGMVolume", 100)!.GetValue<int>();
@@ -28,7 +31,7 @@ public sealed class GameLauncher : Component
     /// <summary>Replaces the first scene by "Main", then pushes the title.</summary>
     public void GameStart()
     {
-        var operation = SceneManager.LoadSceneAsync("Main");
+        var operation = SceneManager.LoadSceneAsync(NextScene);
         operation.completed += s_OpenTitle;
         if (VideoPlayer == null)
         {

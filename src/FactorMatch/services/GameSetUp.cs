@@ -31,6 +31,25 @@ public static class GameSetUp
     }
 
     /// <summary>
+    /// Starts learning, on the thread pool, which pictures the first screen draws: those of
+    /// <paramref name="firstScene"/>, and from the launcher's scene those of "Main" and the title it
+    /// leads to. Handed to the window's backend, which decodes them while the window opens.
+    /// </summary>
+    public static Task<string[]> FirstScreenPictures(GameHostOptions options, string firstScene)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string[] keys = firstScene == LaunchScene
+            ? [SceneKey(LaunchScene), SceneKey(GameLauncher.NextScene), PanelKeys.Title]
+            : [SceneKey(firstScene)];
+        return AssetReadAhead.Pictures(options.ContentRoot, keys);
+    }
+
+    /// <summary>The scene a player's run starts in: the launcher's.</summary>
+    public const string LaunchScene = "Launch";
+
+    private static string SceneKey(string name) => $"Scenes/{name}.scene";
+
+    /// <summary>
     /// Makes <paramref name="host"/> the game's: its data folder, the preferences file in it, and the
     /// recorder that keeps every level attempt there as a replay. With <paramref name="dataFolder"/>
     /// null nothing is kept on disk (settings and progress live in memory, attempts go unrecorded).

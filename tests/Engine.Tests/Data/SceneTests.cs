@@ -38,6 +38,21 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void The_first_scene_is_active_and_awake_before_the_first_frame_and_none_can_be_first_after_it()
+    {
+        SceneManager.LoadFirstScene("Alpha");
+
+        Assert.Equal("Alpha", SceneManager.GetActiveScene().name);
+        Assert.Equal(["A.Awake", "Panel.Awake", "Score.Awake"], DataProbe.Log);
+        Assert.Equal(0, Time.frameCount);
+
+        _host.RunFrame();
+        var e = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadFirstScene("Beta"));
+        Assert.Contains("frames have run", e.Message, StringComparison.Ordinal);
+        Assert.Equal("Alpha", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void The_frame_after_a_scene_activation_is_not_held_back_and_other_frames_keep_their_pace()
     {
         // The pace after each frame: what the wait would end on (null for the whole frame).
