@@ -253,7 +253,6 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         Raylib.EndDrawing();
         PresentedFrames++;
-        NativeHeap.TrimIfSettled();
     }
 
     private unsafe void Capture()
@@ -354,9 +353,21 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.UnloadImage(picture);
     }
 
-    public void PaceFrame(int targetFrameRate) => _pacer.Wait(targetFrameRate);
+    public void PaceFrame(int targetFrameRate)
+    {
+        TrimBetweenFrames();
+        _pacer.Wait(targetFrameRate);
+    }
 
-    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) => _pacer.Wait(targetFrameRate, wakeEarly);
+    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly)
+    {
+        TrimBetweenFrames();
+        _pacer.Wait(targetFrameRate, wakeEarly);
+    }
+
+    // In the wait after a frame is shown, not in its work: a trim takes a millisecond or more, which
+    // a busy frame (the first swap, right after a level's atlases were built) would otherwise add to its own.
+    private static void TrimBetweenFrames() => NativeHeap.TrimIfSettled();
 
     public void PrepareSprite(Sprite sprite) => _renderer.PrepareSprite(sprite);
 
