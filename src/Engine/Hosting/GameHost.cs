@@ -35,7 +35,6 @@ public sealed class GameHost : IDisposable
     private bool _disposed;
     private object?[] _locals = [];
     private readonly Func<bool> _loadReady;
-    private static readonly Func<bool> s_now = static () => true;
 
     // The first frames' ends, for the start-up trace.
     private static readonly string[] s_frameSteps = ["frame 1", "frame 2", "frame 3", "frame 4", "frame 5", "frame 6", "frame 7", "frame 8"];
@@ -227,18 +226,12 @@ public sealed class GameHost : IDisposable
     /// <summary>
     /// Waits out the frame at <paramref name="targetFrameRate"/>; while a load is read on the thread
     /// pool the wait ends when it is read, so what waits on it (the title after start-up, a panel, a
-    /// scene) shows a frame sooner instead of up to a frame later. After a frame that activated a
-    /// scene the next one follows at once: the scene's Start calls run there, and what they start
-    /// (the first scene's load of the next) should not begin a frame late.
+    /// scene) shows a frame sooner instead of up to a frame later.
     /// </summary>
     public void PaceFrame(int targetFrameRate)
     {
-        if (SceneLoader.ActivatedFrame == World.Clock.FrameCount)
-        {
-            Backend.PaceFrame(targetFrameRate, s_now);
-        }
         // Held-back scene activations (a loader's bar, the start-up logo) keep the full wait.
-        else if (PendingLoads.Count > 0)
+        if (PendingLoads.Count > 0)
         {
             Backend.PaceFrame(targetFrameRate, _loadReady);
         }

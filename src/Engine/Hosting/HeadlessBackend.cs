@@ -106,12 +106,9 @@ public sealed class HeadlessBackend : IPlatformBackend
         RenderedFrames++;
     }
 
-    public void PaceFrame(int targetFrameRate) => LastWakeEarly = null;
+    public void PaceFrame(int targetFrameRate) { }
 
-    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) => LastWakeEarly = wakeEarly;
-
-    /// <summary>What the last pace would have woken early on; null when it was a plain wait. Nothing waits here.</summary>
-    public Func<bool>? LastWakeEarly { get; private set; }
+    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) { }
 
     public void Dispose() { }
 

@@ -9,9 +9,6 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
 
     public event Action<Scene>? sceneLoaded;
 
-    /// <summary>The frame in which a scene last became the active one; -1 before any.</summary>
-    public int ActivatedFrame { get; private set; } = -1;
-
     /// <summary>The names in <c>Scenes/SceneList.json</c>: <c>{ "scenes": ["Sandbox", "Demo"] }</c>.</summary>
     public string[] Names => _names ??= ReadList();
 
@@ -94,7 +91,6 @@ internal sealed class SceneLoader(AssetStore store, PendingLoads pending)
         var world = World.Current;
         var scene = new Scene(name);
         world.ReplaceActiveScene(scene);
-        ActivatedFrame = world.Clock.FrameCount;
         var roots = new List<GameObject>(compiled.RootCount);
         try
         {

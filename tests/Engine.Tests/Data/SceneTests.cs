@@ -53,30 +53,6 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_after_a_scene_activation_is_not_held_back_and_other_frames_keep_their_pace()
-    {
-        // The pace after each frame: what the wait would end on (null for the whole frame).
-        Func<bool>? PaceAfter(Action frame)
-        {
-            frame();
-            _host.Host.PaceFrame(60);
-            return _host.Backend.LastWakeEarly;
-        }
-
-        Assert.True(PaceAfter(() => _host.LoadScene("Alpha"))?.Invoke());
-        Assert.Null(PaceAfter(() => _host.RunFrame()));
-
-        var op = SceneManager.LoadSceneAsync("Beta");
-        op.allowSceneActivation = false;
-        _host.RunUntilLoaded(() => op.progress >= 0.9f);
-        // Held back: the loader's wait is a frame's like any other, waking only for a load that is ready.
-        Assert.False(PaceAfter(() => _host.RunFrame())?.Invoke());
-        op.allowSceneActivation = true;
-        Assert.True(PaceAfter(() => _host.RunFrame())?.Invoke());
-        Assert.Equal("Beta", SceneManager.GetActiveScene().name);
-    }
-
-    [Fact]
     public void Unknown_scene_name_throws_at_once_naming_the_list()
     {
         var e = Assert.Throws<AssetException>(() => SceneManager.LoadSceneAsync("Gamma"));
