@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private string? _screenshotPath;
     private bool _capture;
     private WindowPlacement _windowed;
+    private bool _wasFocused;
     private bool _disposed;
 
     /// <param name="options">The window's title, class, size and icon; the view it letterboxes.</param>
@@ -145,7 +146,14 @@ public sealed class RaylibBackend : IPlatformBackend
     /// Where the window stands now: its last windowed position and size (kept while it fills the
     /// screen, so leaving fullscreen at the next start returns there), and whether it is fullscreen.
     /// </summary>
-    public WindowPlacement Placement => _windowed with { fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+    public WindowPlacement Placement
+    {
+        get
+        {
+            KeepWindowedPlacement();
+            return _windowed with { fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        }
+    }
 
     /// <summary>Resizes the window; the letterbox follows at the next poll.</summary>
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
@@ -154,7 +162,13 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         CloseRequested = Raylib.WindowShouldClose();
         input.windowFocused = Raylib.IsWindowFocused();
-        KeepWindowedPlacement();
+        // The window's position is a round trip to the window system (the X server answers it), so it
+        // is read where it may have moved for good: focus or size changed, before fullscreen, when asked.
+        if (input.windowFocused != _wasFocused || Raylib.GetScreenWidth() != _windowed.width || Raylib.GetScreenHeight() != _windowed.height)
+        {
+            _wasFocused = input.windowFocused;
+            KeepWindowedPlacement();
+        }
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var view = Letterbox.WindowToView(Raylib.GetMousePosition());
         input.pointerPosition = view;
@@ -178,6 +192,7 @@ public sealed class RaylibBackend : IPlatformBackend
         var altEnter = alt && (_keyQueued[s_enterSlot] || Raylib.IsKeyPressed(KeyboardKey.Enter));
         if (_keyQueued[s_f11Slot] || Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
         {
+            KeepWindowedPlacement();
             Raylib.ToggleBorderlessWindowed();
         }
         for (var i = 0; i < s_keys.Length; i++)
@@ -238,7 +253,6 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         Raylib.EndDrawing();
         PresentedFrames++;
-        NativeHeap.TrimIfSettled();
     }
 
     private unsafe void Capture()
@@ -339,9 +353,21 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.UnloadImage(picture);
     }
 
-    public void PaceFrame(int targetFrameRate) => _pacer.Wait(targetFrameRate);
+    public void PaceFrame(int targetFrameRate)
+    {
+        TrimBetweenFrames();
+        _pacer.Wait(targetFrameRate);
+    }
 
-    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly) => _pacer.Wait(targetFrameRate, wakeEarly);
+    public void PaceFrame(int targetFrameRate, Func<bool> wakeEarly)
+    {
+        TrimBetweenFrames();
+        _pacer.Wait(targetFrameRate, wakeEarly);
+    }
+
+    // In the wait after a frame is shown, not in its work: a trim takes a millisecond or more, which
+    // a busy frame (the first swap, right after a level's atlases were built) would otherwise add to its own.
+    private static void TrimBetweenFrames() => NativeHeap.TrimIfSettled();
 
     public void PrepareSprite(Sprite sprite) => _renderer.PrepareSprite(sprite);
 
