@@ -11,7 +11,6 @@ public sealed class FontMetrics : IGlyphMetrics
 {
     private readonly Dictionary<string, TrueTypeMetrics> _faces = new(StringComparer.Ordinal);
     private readonly string? _defaultFontPath;
-    private TrueTypeMetrics? _default;
 
     /// <param name="defaultFontPath">The face of texts without a font; null for none (the default advance throughout).</param>
     public FontMetrics(string? defaultFontPath) => _defaultFontPath = defaultFontPath;
@@ -20,29 +19,24 @@ public sealed class FontMetrics : IGlyphMetrics
 
     public float LineHeight(Font? font) => 1.2f;
 
-    /// <summary>Whether the face of <paramref name="font"/> (the default when null) maps <paramref name="codepoint"/> to a glyph of its own.</summary>
-    public bool Has(Font? font, int codepoint) => Face(font).Has(codepoint);
-
+    // One face per file: a text that names the default font's file shares its face.
     private TrueTypeMetrics Face(Font? font)
     {
-        if (font == null)
-        {
-            return _default ??= Read(_defaultFontPath);
-        }
-        if (!_faces.TryGetValue(font.fullPath, out var face))
-        {
-            face = Read(font.fullPath);
-            _faces.Add(font.fullPath, face);
-        }
-        return face;
-    }
-
-    private static TrueTypeMetrics Read(string? path)
-    {
+        var path = font?.fullPath ?? _defaultFontPath;
         if (path == null)
         {
             return TrueTypeMetrics.Empty;
         }
+        if (!_faces.TryGetValue(path, out var face))
+        {
+            face = Read(path);
+            _faces.Add(path, face);
+        }
+        return face;
+    }
+
+    private static TrueTypeMetrics Read(string path)
+    {
         try
         {
             return TrueTypeMetrics.Read(File.ReadAllBytes(path));
