@@ -66,17 +66,17 @@ internal static class BusyFrames
             p99Ratios.Add(gr99 / br99);
             maxRatios.Add(grMax / brMax);
         }
-        Console.WriteLine($"render.busy_p99_ratio: {R(Median(p99Ratios))} (median over {pairs} alternated pairs of rounds of the game's p99 over the bare's; all frames pooled: {R(g99 / b99)})");
-        Console.WriteLine($"render.busy_max_ratio: {R(Median(maxRatios))} (the same for each round's worst frame; pooled: {R(gMax / bMax)})");
-        Console.WriteLine($"render.first_swap_ms: {F(Median(game.FirstSwap))} (median over rounds of the worst frame of each process's first swap; bare p99 {F(b99)} ms)");
-        Console.WriteLine($"render.process_cpu: {Pct(Median(game.ProcessCpu))} % (idle Level1 at {Rate} fps)");
-        Console.WriteLine($"render.baseline_process_cpu: {Pct(Median(bare.ProcessCpu))} %");
-        Console.WriteLine($"render.main_thread_cpu: {Pct(Median(game.MainCpu))} %");
-        Console.WriteLine($"render.baseline_main_thread_cpu: {Pct(Median(bare.MainCpu))} %");
+        Console.WriteLine($"render.busy_p99_ratio: {R(BenchChild.Median(p99Ratios))} (median over {pairs} alternated pairs of rounds of the game's p99 over the bare's; all frames pooled: {R(g99 / b99)})");
+        Console.WriteLine($"render.busy_max_ratio: {R(BenchChild.Median(maxRatios))} (the same for each round's worst frame; pooled: {R(gMax / bMax)})");
+        Console.WriteLine($"render.first_swap_ms: {F(BenchChild.Median(game.FirstSwap))} (median over rounds of the worst frame of each process's first swap; bare p99 {F(b99)} ms)");
+        Console.WriteLine($"render.process_cpu: {Pct(BenchChild.Median(game.ProcessCpu))} % (idle Level1 at {Rate} fps)");
+        Console.WriteLine($"render.baseline_process_cpu: {Pct(BenchChild.Median(bare.ProcessCpu))} %");
+        Console.WriteLine($"render.main_thread_cpu: {Pct(BenchChild.Median(game.MainCpu))} %");
+        Console.WriteLine($"render.baseline_main_thread_cpu: {Pct(BenchChild.Median(bare.MainCpu))} %");
         foreach (var rate in PacedRates)
         {
-            Console.WriteLine($"render.paced_{rate}: {Median(game.Paced[rate]):0.0} fps");
-            Console.WriteLine($"render.baseline_paced_{rate}: {Median(bare.Paced[rate]):0.0} fps");
+            Console.WriteLine($"render.paced_{rate}: {BenchChild.Median(game.Paced[rate]):0.0} fps");
+            Console.WriteLine($"render.baseline_paced_{rate}: {BenchChild.Median(bare.Paced[rate]):0.0} fps");
         }
     }
 
@@ -348,17 +348,6 @@ internal static class BusyFrames
     }
 
     private static double At(double[] sorted, double p) => sorted[Math.Max(0, (int)Math.Ceiling(p * sorted.Length) - 1)];
-
-    private static double Median(List<double> values)
-    {
-        if (values.Count == 0)
-        {
-            return double.NaN;
-        }
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return At(sorted, 0.5);
-    }
 
     private static void Line(string name, IEnumerable<double> values) =>
         Console.WriteLine(name + " " + string.Join(' ', values.Select(v => v.ToString("0.000", CultureInfo.InvariantCulture))));
