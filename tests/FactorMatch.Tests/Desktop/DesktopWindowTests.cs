@@ -200,14 +200,21 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.StartsWith("The game's files are damaged: Levels/Stages.json: stages[0].levels[1].level: expected level 2", Assert.Single(run.ErrorLines), StringComparison.Ordinal);
     }
 
+    // unshare(1) and the right to make a private mount namespace, or the test is skipped.
+    private static string RequirePrivateMounts(string forWhat)
+    {
+        var unshare = XvfbDisplay.FindOnPath("unshare");
+        Assert.SkipWhen(unshare == null || DesktopRun.Command(unshare, ["-rm", "true"], null).ExitCode != 0, $"no private mount namespace here (unshare -rm) for {forWhat}");
+        return unshare!;
+    }
+
     [Fact]
     public void A_full_disk_under_the_data_folder_costs_one_line_and_the_game_runs()
     {
         using var display = new XvfbDisplay();
         display.Require();
         // A small file system filled to the last block, in a private mount namespace.
-        var unshare = XvfbDisplay.FindOnPath("unshare");
-        Assert.SkipWhen(unshare == null || DesktopRun.Command(unshare, ["-rm", "true"], null).ExitCode != 0, "no private mount namespace here (unshare -rm) for a full file system");
+        var unshare = RequirePrivateMounts("a full file system");
         var mount = Path.Combine(_folder, "mnt");
         Directory.CreateDirectory(mount);
         var data = Path.Combine(mount, "data");
@@ -215,7 +222,7 @@ public sealed class DesktopWindowTests : IDisposable
         var script = $"mount -t tmpfs -o size=256k tmpfs '{mount}' && mkdir '{data}' && (head -c 100000000 /dev/zero > '{mount}/fill' 2>/dev/null; true) "
             + $"&& exec dotnet '{DesktopRun.Program}' --data-dir '{data}' --screenshot '{shot}' --frames 30";
 
-        var run = DesktopRun.Command(unshare!, ["-rm", "/bin/sh", "-c", script], null);
+        var run = DesktopRun.Command(unshare, ["-rm", "/bin/sh", "-c", script], null);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
         Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
@@ -229,8 +236,7 @@ public sealed class DesktopWindowTests : IDisposable
         using var display = new XvfbDisplay();
         display.Require();
         // A read-only mount in a private mount namespace: root ignores a folder's permission bits.
-        var unshare = XvfbDisplay.FindOnPath("unshare");
-        Assert.SkipWhen(unshare == null || DesktopRun.Command(unshare, ["-rm", "true"], null).ExitCode != 0, "no private mount namespace here (unshare -rm) for a read-only folder");
+        var unshare = RequirePrivateMounts("a read-only folder");
         var mount = Path.Combine(_folder, "mnt");
         var temp = Path.Combine(_folder, "tmp");
         Directory.CreateDirectory(mount);
@@ -241,7 +247,7 @@ public sealed class DesktopWindowTests : IDisposable
         var script = $"mount -t tmpfs -o size=1m tmpfs '{mount}' && mkdir '{data}' && echo '{{\"UnlockLevelIndex\":4}}' > '{data}/prefs.json' && mount -o remount,ro '{mount}' "
             + $"&& TMPDIR='{temp}' exec dotnet '{DesktopRun.Program}' --data-dir '{data}' --scene Level1 --screenshot '{shot}' --frames 90";
 
-        var run = DesktopRun.Command(unshare!, ["-rm", "/bin/sh", "-c", script], null);
+        var run = DesktopRun.Command(unshare, ["-rm", "/bin/sh", "-c", script], null);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, stderr: {run.Error}");
         Assert.True(File.Exists(shot), "the game drew no frame");
