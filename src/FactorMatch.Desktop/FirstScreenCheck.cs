@@ -27,7 +27,7 @@ internal static class FirstScreenCheck
         {
             check.MakeCurrent();
             Assets.Load<Template>(PanelKeys.Title);
-            foreach (var scene in new[] { firstScene, "Main" }.Distinct())
+            foreach (var scene in new[] { firstScene, GameLauncher.NextScene }.Distinct())
             {
                 SceneManager.LoadScene(scene);
             }
