@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibRenderer _renderer;
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudioBackend? _audio;
-    private readonly GlyphAtlasesAhead? _atlasesAhead;
+    private readonly FontsAhead? _fontsAhead;
     private string? _screenshotPath;
     private bool _capture;
     private WindowPlacement _windowed;
@@ -59,7 +59,7 @@ public sealed class RaylibBackend : IPlatformBackend
         var textures = new RaylibTextures();
         ahead?.ContinueWith(static (read, textures) => ((RaylibTextures)textures!).PrepareFiles(read.Result.Pictures), textures, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         defaultFontPath ??= options.DefaultFontPath;
-        _atlasesAhead = ahead == null ? null : new GlyphAtlasesAhead(ahead, defaultFontPath, ExpectedScale(options, placement));
+        _fontsAhead = ahead == null ? null : new FontsAhead(ahead, defaultFontPath, ExpectedScale(options, placement));
         var icon = IconAhead(options);
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
@@ -76,7 +76,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!Raylib.IsWindowReady())
         {
             _audio?.Dispose();
-            _atlasesAhead?.Dispose();
+            _fontsAhead?.Dispose();
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
         }
         DisplayCheck.Release();
@@ -96,7 +96,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
-        _fonts = new RaylibFonts(defaultFontPath, _atlasesAhead);
+        _fonts = new RaylibFonts(defaultFontPath, _fontsAhead);
         _renderer = new RaylibRenderer(_fonts, textures);
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -393,7 +393,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
-        _atlasesAhead?.Dispose();
+        _fontsAhead?.Dispose();
         Raylib.CloseWindow();
     }
 
