@@ -133,8 +133,8 @@ internal static class ShellLaunchBench
     {
         var options = GameSetUp.Options();
         StartupTrace.Mark("options");
-        var pictures = GameSetUp.FirstScreenPictures(options, GameSetUp.LaunchScene);
-        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), picturesAhead: pictures);
+        var ahead = GameSetUp.FirstScreen(options, GameSetUp.LaunchScene);
+        using var backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), ahead: ahead);
         Console.WriteLine($"window {Since(start)}");
         using var host = GameSetUp.Prepare(new GameHost(backend, options), dataFolder);
         StartupTrace.Mark("host");

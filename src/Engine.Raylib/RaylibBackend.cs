@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibRenderer _renderer;
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudioBackend? _audio;
+    private readonly GlyphAtlasesAhead? _atlasesAhead;
     private string? _screenshotPath;
     private bool _capture;
     private WindowPlacement _windowed;
@@ -41,8 +42,8 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <param name="audio">Opens the sound device (on a worker, while the window opens); without one (or when false) the audio is silent.</param>
     /// <exception cref="InvalidOperationException">No window can open here (<see cref="DisplayCheck.HasDisplay"/> says why), or it did not open.</exception>
     /// <param name="placement">Where the window stood when the game last closed; checked against the screens (see <see cref="WindowPlacement.Resolve"/>), null for the default fit.</param>
-    /// <param name="picturesAhead">Picture files the first frames will draw (see <see cref="AssetReadAhead.Pictures"/>): decoded on the thread pool while the window opens.</param>
-    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null, Task<string[]>? picturesAhead = null)
+    /// <param name="ahead">What the first frames will draw (see <see cref="AssetReadAhead.FirstScreen"/>): its pictures are decoded and its texts' glyph atlases rasterised on the thread pool while the window opens.</param>
+    public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null, Task<AssetsAhead>? ahead = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!DisplayCheck.HasDisplay(out var reason))
@@ -56,7 +57,9 @@ public sealed class RaylibBackend : IPlatformBackend
         // The sound device opens on a worker meanwhile, the first pictures and the icon decode: the window waits for none of them.
         _audio = audio ? new RaylibAudioBackend() : null;
         var textures = new RaylibTextures();
-        picturesAhead?.ContinueWith(static (read, textures) => ((RaylibTextures)textures!).PrepareFiles(read.Result), textures, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        ahead?.ContinueWith(static (read, textures) => ((RaylibTextures)textures!).PrepareFiles(read.Result.Pictures), textures, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        defaultFontPath ??= options.DefaultFontPath;
+        _atlasesAhead = ahead == null ? null : new GlyphAtlasesAhead(ahead, defaultFontPath, ExpectedScale(options, placement));
         var icon = IconAhead(options);
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
@@ -73,6 +76,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!Raylib.IsWindowReady())
         {
             _audio?.Dispose();
+            _atlasesAhead?.Dispose();
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
         }
         DisplayCheck.Release();
@@ -92,7 +96,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
-        _fonts = new RaylibFonts(defaultFontPath ?? options.DefaultFontPath);
+        _fonts = new RaylibFonts(defaultFontPath, _atlasesAhead);
         _renderer = new RaylibRenderer(_fonts, textures);
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -321,6 +325,14 @@ public sealed class RaylibBackend : IPlatformBackend
             (int)origin.Y + ((Raylib.GetMonitorHeight(monitor) - fitHeight) / 2));
     }
 
+    // The window opens at the size it was left at, or the game's; one fitted to a smaller screen
+    // differs, and then its text only finds fewer atlases made ahead.
+    private static float ExpectedScale(GameHostOptions options, WindowPlacement? placement)
+    {
+        var (width, height) = placement is { } p ? (p.width, p.height) : (options.WindowWidth, options.WindowHeight);
+        return MathF.Min(Math.Max(1, width) / options.ViewSize.X, Math.Max(1, height) / options.ViewSize.Y);
+    }
+
     // The icon's picture, decoded on the thread pool (decoding needs no window); null without an icon.
     private static Task<(string path, Raylib_cs.Image? image)>? IconAhead(GameHostOptions options)
     {
@@ -381,6 +393,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
+        _atlasesAhead?.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -50,9 +50,14 @@ internal sealed class RaylibFontFace : IDisposable
     // Sizes at rest asked for ahead (Font.PrepareSize), in view pixels: built after the ladder, the same way.
     private readonly List<float> _sizesAhead = [];
 
-    public RaylibFontFace(string? path)
+    private readonly GlyphAtlasesAhead? _ahead;
+
+    /// <param name="path">The font file; null for raylib's built-in font.</param>
+    /// <param name="ahead">Atlases made ahead for the first screen, taken where they fit (see <see cref="GlyphAtlasesAhead.Take"/>).</param>
+    public RaylibFontFace(string? path, GlyphAtlasesAhead? ahead = null)
     {
         Path = path;
+        _ahead = ahead;
         Codepoints = ReadCodepoints(path);
         if (path != null && File.Exists(path))
         {
@@ -70,8 +75,11 @@ internal sealed class RaylibFontFace : IDisposable
     /// <summary>False when the file did not load and raylib's built-in font stands in.</summary>
     public bool IsLoaded { get; }
 
-    /// <summary>Atlases rasterised so far; for tests.</summary>
+    /// <summary>Atlases rasterised so far (here or ahead); for tests.</summary>
     internal int AtlasBuilds { get; private set; }
+
+    /// <summary>Of <see cref="AtlasBuilds"/>, those taken from the atlases made ahead; for tests.</summary>
+    internal int AtlasesTakenAhead { get; private set; }
 
     /// <summary>Characters the atlases hold (or will at their next use).</summary>
     internal WantedCharacters Wanted => _wanted;
@@ -214,6 +222,45 @@ internal sealed class RaylibFontFace : IDisposable
         return Get(LadderSlot(pixels));
     }
 
+    /// <summary>
+    /// The atlas sizes a face builds for text shown at rest at each of <paramref name="viewPixels"/>
+    /// and <paramref name="scale"/> window pixels to a view pixel: first the ladder sizes that text
+    /// first draws from, then its own sizes at rest, then the smaller ladder sizes it may shrink into.
+    /// </summary>
+    internal static List<int> AtlasSizesFor(float[] viewPixels, float scale)
+    {
+        var sizes = new List<int>();
+        var top = -1;
+        foreach (var view in viewPixels)
+        {
+            var slot = LadderSlot(view * scale);
+            top = Math.Max(top, Math.Min(slot, s_sizes.Length - 2));
+            if (!sizes.Contains(s_sizes[slot]))
+            {
+                sizes.Add(s_sizes[slot]);
+            }
+        }
+        var ladder = sizes.Count;
+        foreach (var view in viewPixels)
+        {
+            var px = (int)MathF.Round(view * scale);
+            if (px >= MinExact && px <= MaxExactPixels && sizes.IndexOf(px, ladder) < 0)
+            {
+                sizes.Add(px);
+            }
+        }
+        var rest = sizes.GetRange(0, ladder);
+        for (var slot = 0; slot <= top; slot++)
+        {
+            if (!rest.Contains(s_sizes[slot]))
+            {
+                rest.Add(s_sizes[slot]);
+                sizes.Add(s_sizes[slot]);
+            }
+        }
+        return sizes;
+    }
+
     private static int LadderSlot(float pixels)
     {
         for (var i = 0; i < s_sizes.Length - 1; i++)
@@ -308,24 +355,18 @@ internal sealed class RaylibFontFace : IDisposable
         _built = true;
         AtlasBuilds++;
         var codepoints = _wanted.Snapshot();
-        RlFont font = default;
-        const int padding = 4;
-        // The atlas and its mipmaps are made on the CPU and uploaded whole: asking the GL for
-        // mipmaps costs far more (tens of milliseconds a texture on a software GL).
-        fixed (byte* data = _data)
-        fixed (int* cps = codepoints)
+        var made = Path == null ? null : _ahead?.Take(Path, size, codepoints);
+        if (made != null)
         {
-            var glyphs = Raylib.LoadFontData(data, _data.Length, size, cps, codepoints.Length, FontType.Default);
-            if (glyphs != null)
-            {
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-                Raylib.ImageMipmaps(&atlas);
-                PremultipliedAlpha.Apply(ref atlas);
-                font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas) };
-                Raylib.UnloadImage(atlas);
-                NativeHeap.Released();
-            }
+            AtlasesTakenAhead++;
+        }
+        var atlas = made ?? Rasterise(_data, size, codepoints);
+        RlFont font = default;
+        if (!atlas.IsEmpty)
+        {
+            font = new RlFont { BaseSize = size, GlyphCount = atlas.Count, GlyphPadding = atlas.Padding, Glyphs = atlas.Glyphs, Recs = atlas.Recs, Texture = Raylib.LoadTextureFromImage(atlas.Picture) };
+            Raylib.UnloadImage(atlas.Picture);
+            NativeHeap.Released();
         }
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {
@@ -339,6 +380,32 @@ internal sealed class RaylibFontFace : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
+    }
+
+    /// <summary>
+    /// The atlas of <paramref name="codepoints"/> of the font file <paramref name="data"/> at
+    /// <paramref name="size"/> pixels, made on the CPU: no GPU call, so any thread may make it.
+    /// Empty when the file gives no glyphs.
+    /// </summary>
+    internal static unsafe AtlasImage Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        // The atlas and its mipmaps are made on the CPU and uploaded whole: asking the GL for
+        // mipmaps costs far more (tens of milliseconds a texture on a software GL).
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return default;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            Raylib.ImageMipmaps(&atlas);
+            PremultipliedAlpha.Apply(ref atlas);
+            return new AtlasImage(size, codepoints.Length, padding, glyphs, recs, atlas);
+        }
     }
 
     private static void Unload(RlFont font)

@@ -9,11 +9,15 @@ internal sealed class RaylibFonts : IDisposable
 {
     private readonly List<RaylibFontFace> _faces = [];
     private RaylibFontFace? _defaultFace;
+    private readonly GlyphAtlasesAhead? _ahead;
 
     /// <summary>Needs the window open: raylib's built-in font, the stand-in, is readied here for the renderer's blend.</summary>
-    public RaylibFonts(string? defaultFontPath)
+    /// <param name="defaultFontPath">The face of texts without a font.</param>
+    /// <param name="ahead">Atlases of the first screen made while the window opened, for the faces to take; its owner disposes it after these fonts.</param>
+    public RaylibFonts(string? defaultFontPath, GlyphAtlasesAhead? ahead = null)
     {
         DefaultFontPath = defaultFontPath;
+        _ahead = ahead;
         PremultipliedAlpha.ApplyToDefaultFont();
     }
 
@@ -46,7 +50,7 @@ internal sealed class RaylibFonts : IDisposable
                 return open;
             }
         }
-        var face = new RaylibFontFace(full);
+        var face = new RaylibFontFace(full, _ahead);
         if (!face.Check(out var problem))
         {
             Debug.LogError(problem);
@@ -67,6 +71,7 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>Starts a frame for every face (see <see cref="RaylibFontFace.NextFrame"/>).</summary>
     public void NextFrame()
     {
+        _ahead?.NextFrame();
         foreach (var f in _faces)
         {
             f.NextFrame();

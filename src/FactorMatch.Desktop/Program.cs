@@ -88,8 +88,8 @@ internal static class Program
             Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {CommandLine.Summary(scenes)}.");
             return ExitUnknownScene;
         }
-        // Learnt while the checks below and the window's opening run, so the first pictures decode meanwhile.
-        var pictures = replay == null ? GameSetUp.FirstScreenPictures(options, scene) : null;
+        // Learnt while the checks below and the window's opening run, so the first screen's pictures decode and its glyphs rasterise meanwhile.
+        var ahead = replay == null ? GameSetUp.FirstScreen(options, scene) : null;
         if (launch.Screenshot != null && ScreenshotTarget.Problem(launch.Screenshot) is { } unwritable)
         {
             Console.Error.WriteLine(unwritable);
@@ -151,7 +151,7 @@ internal static class Program
                 FirstScreenCheck.Run(options, scene);
                 StartupTrace.Mark("first screen checked");
             }
-            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly, pictures);
+            return replay != null ? Watch(launch, options, replay, replayLog) : Play(launch, options, scene, dataFolder, readOnly, ahead);
         }
         catch (AssetException e)
         {
@@ -173,13 +173,13 @@ internal static class Program
         }
     }
 
-    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder, bool readOnly, Task<string[]>? pictures)
+    private static int Play(LaunchOptions launch, GameHostOptions options, string scene, string dataFolder, bool readOnly, Task<AssetsAhead>? ahead)
     {
         var window = WindowState.Load(dataFolder, readOnly);
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement, picturesAhead: pictures);
+            backend = new RaylibBackend(options, defaultFontPath: GameSetUp.FontPath(options), placement: window.placement, ahead: ahead);
         }
         catch (InvalidOperationException e)
         {

@@ -22,6 +22,8 @@ internal sealed class ConstantPlan(object? value) : ValuePlan
 {
     public static readonly ConstantPlan Null = new(null);
 
+    public object? Value => value;
+
     public override object? Create(GameObject[] objects, int baseIndex) => value;
 }
 
@@ -81,6 +83,8 @@ internal sealed class RefPlan(Type? componentType) : ValuePlan
 
 internal sealed class AssetPlan(string key, Type type) : ValuePlan
 {
+    public string Key => key;
+
     public override object? Create(GameObject[] objects, int baseIndex) => Assets.Load(type, key);
 }
 

@@ -18,7 +18,10 @@ public sealed class Text : Graphic
     public Font? font;
 
     /// <summary>Line height basis in canvas units.</summary>
-    public float fontSize = 40f;
+    public float fontSize = DefaultFontSize;
+
+    /// <summary>The size of a text whose data sets none.</summary>
+    internal const float DefaultFontSize = 40f;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
 

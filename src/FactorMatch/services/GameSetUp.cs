@@ -31,17 +31,18 @@ public static class GameSetUp
     }
 
     /// <summary>
-    /// Starts learning, on the thread pool, which pictures the first screen draws: those of
+    /// Starts learning, on the thread pool, which pictures and texts the first screen draws: those of
     /// <paramref name="firstScene"/>, and from the launcher's scene those of "Main" and the title it
-    /// leads to. Handed to the window's backend, which decodes them while the window opens.
+    /// leads to. Handed to the window's backend, which decodes the pictures and rasterises the texts'
+    /// glyphs while the window opens.
     /// </summary>
-    public static Task<string[]> FirstScreenPictures(GameHostOptions options, string firstScene)
+    public static Task<AssetsAhead> FirstScreen(GameHostOptions options, string firstScene)
     {
         ArgumentNullException.ThrowIfNull(options);
         string[] keys = firstScene == LaunchScene
             ? [SceneKey(LaunchScene), SceneKey(GameLauncher.NextScene), PanelKeys.Title]
             : [SceneKey(firstScene)];
-        return AssetReadAhead.Pictures(options.ContentRoot, keys);
+        return AssetReadAhead.FirstScreen(options.ContentRoot, keys);
     }
 
     /// <summary>The scene a player's run starts in: the launcher's.</summary>

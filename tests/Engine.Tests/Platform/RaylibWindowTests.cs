@@ -80,7 +80,46 @@ public sealed class RaylibWindowTests
         TextOnItsWayDrawsFromAtlasesBuiltAhead(host, backend);
         EdgesOfAPictureTakeNoColourFromTransparentTexels(host, backend, folder);
         AFontThatDidNotLoadStillDrawsLetters(host, backend);
+        AtlasesMadeAheadAreTakenOnlyWhereTheyHoldEveryWantedCharacter();
     }
+
+    /// <summary>
+    /// An atlas made ahead for a file and size is taken when it holds every character wanted, so
+    /// nothing is rasterised then; one that lacks a character is passed over and the face builds its
+    /// own, which has it; whatever no face took is freed with the store.
+    /// </summary>
+    private static void AtlasesMadeAheadAreTakenOnlyWhereTheyHoldEveryWantedCharacter()
+    {
+        var path = Path.GetFullPath(Path.Combine(RepoPaths.Content, "Assets", "03.Fonts", "GameFont.ttf"));
+        var screen = new AssetsAhead([], [new TextAhead(null, ['因', '数'], [48f])]);
+        // 48 view pixels at half scale: the 24 px ladder atlas first shown, an exact 24 px one at rest, the 16 px one below.
+        var ahead = new GlyphAtlasesAhead(Task.FromResult(screen), path, 0.5f);
+        var face = new RaylibFontFace(path, ahead);
+        var planned = System.Diagnostics.Stopwatch.StartNew();
+        while (ahead.Pending < 3 && planned.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+        }
+        Assert.Equal(3, ahead.Pending);
+        face.Wanted.Add('因');
+        face.Wanted.Add('数');
+
+        var atlas = face.ForPixels(24f);
+        Assert.Equal((1, 1), (face.AtlasBuilds, face.AtlasesTakenAhead));
+        Assert.Equal((24, '因'), (atlas.BaseSize, GlyphOf(atlas, '因')));
+
+        face.Wanted.Add('消');
+        atlas = face.ForPixels(24f);
+        Assert.Equal((2, 1), (face.AtlasBuilds, face.AtlasesTakenAhead));
+        Assert.Equal(('消', '因'), (GlyphOf(atlas, '消'), GlyphOf(atlas, '因')));
+
+        face.Dispose();
+        ahead.Dispose();
+        Assert.Equal((0, 3, 2), (ahead.Pending, ahead.Planned, ahead.Freed));
+    }
+
+    // The character the atlas draws for a codepoint: raylib looks it up by codepoint and falls back to '?'.
+    private static unsafe int GlyphOf(Raylib_cs.Font atlas, int codepoint) => atlas.Glyphs[Raylib_cs.Raylib.GetGlyphIndex(atlas, codepoint)].Value;
 
     /// <summary>
     /// Dots in raylib's built-in font, the stand-in for a font file that did not load, over a dark

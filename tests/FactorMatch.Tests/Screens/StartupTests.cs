@@ -89,4 +89,33 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(Time.time - start < 0.3f, $"Main came after {Time.time - start} s");
     }
+
+    [Fact]
+    public async Task What_the_first_screen_is_read_to_draw_ahead_holds_every_character_and_size_the_title_shows()
+    {
+        File.WriteAllText(ConfigFile, """{"SkipStartupLogo":true}""");
+        var options = _fx.Host.Host.Options;
+        var ahead = await GameSetUp.FirstScreen(options, GameSetUp.LaunchScene);
+        _fx.Host.LoadScene(GameSetUp.LaunchScene);
+        _fx.Host.RunUntilLoaded(() => GameObject.FindFirstObjectByType<UIManager>()?.Top is TitlePanel { CanvasGroup.alpha: >= 1f }, what: "the title slid in");
+
+        var drawn = 0;
+        foreach (var item in _fx.Host.Host.DrawList.Items)
+        {
+            if (item.Kind != DrawKind.Glyphs)
+            {
+                continue;
+            }
+            var file = item.Font?.fullPath ?? options.DefaultFontPath;
+            var texts = ahead.Texts.Where(t => (t.FontPath ?? options.DefaultFontPath) == file).ToList();
+            Assert.Contains(texts, t => t.ViewPixels.Any(px => MathF.Abs(px - item.FontPixels) < 0.01f));
+            foreach (var g in _fx.Host.Host.DrawList.Glyphs(in item))
+            {
+                Assert.True(g.Codepoint <= ' ' || texts.Any(t => t.Codepoints.Contains(g.Codepoint)), $"'{char.ConvertFromUtf32(g.Codepoint)}' at {item.FontPixels} px was not read ahead");
+                drawn++;
+            }
+        }
+        Assert.True(drawn > 20, $"the title drew {drawn} glyphs");
+        Assert.Contains(Path.GetFullPath(Path.Combine(options.ContentRoot, "Assets/01.Sprites/UI/Title.png")), ahead.Pictures);
+    }
 }
