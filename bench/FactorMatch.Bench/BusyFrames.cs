@@ -146,10 +146,11 @@ internal static class BusyFrames
         var level = GameObject.FindFirstObjectByType<LevelMoves>() ?? throw new InvalidOperationException("Level1 has no moves level");
         var grid = level.gameGrid;
         loop.RunWhile(() => grid.IsFilling, 2000);
-        loop.Run(30);
-
+        // The scripted player stands in the input stages while the board settles, so its own first
+        // run (JIT of this program's code, which is not precompiled) falls outside the first swap's frame.
         var player = new ScriptedSwap(grid);
         host.InputStages.Add(player);
+        loop.Run(30);
         var work = new List<double>(2000);
         var file = new BusyLoad.Writer(loadFile);
         var firstSwap = 0.0;

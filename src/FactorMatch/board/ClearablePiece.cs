@@ -20,10 +20,14 @@ public class ClearablePiece : Component
     /// <summary>The piece on the same object.</summary>
     protected GamePiece piece = null!;
 
-    /// <summary>Tells the level (before <see cref="IsBeingCleared"/> is set), then starts the clear animation.</summary>
+    /// <summary>Tells the level (before <see cref="IsBeingCleared"/> is set; not while its board rehearses), then starts the clear animation.</summary>
     public virtual void Clear()
     {
-        piece.GameGridRef.level!.OnPieceCleared(piece);
+        var grid = piece.GameGridRef;
+        if (!grid.IsRehearsing)
+        {
+            grid.level!.OnPieceCleared(piece);
+        }
         IsBeingCleared = true;
         _clearRoutine.Rewind();
         _clearHandle = RestartCoroutine(_clearHandle, _clearRoutine);

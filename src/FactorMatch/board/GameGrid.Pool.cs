@@ -39,11 +39,14 @@ public partial class GameGrid
         {
             spare.transform.position = position;
             spare.gameObject.SetActive(true);
+            _rehearsal?.Taken.Add(spare);
             return spare;
         }
         var obj = _piecePrefabDict[type].Instantiate(position, transform);
-        return obj.GetComponent<GamePiece>()
+        var piece = obj.GetComponent<GamePiece>()
             ?? throw new InvalidOperationException($"GameGrid '{name}': the template for {type} makes no GamePiece");
+        _rehearsal?.Taken.Add(piece);
+        return piece;
     }
 
     // Built while the level loads, not during the first fill and swaps: a tile for every cell, and

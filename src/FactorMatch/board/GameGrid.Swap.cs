@@ -61,10 +61,14 @@ public partial class GameGrid
             piece2.MovableComponent!.Move(x1, y1, fillTime);
             ClearAllValidMatches(piece1, x2, y2);
             ClearAllValidMatches(piece2, x1, y1);
-            PlayRandomSFX();
             _pressedPiece = null;
             _enteredPiece = null;
-            StartFill();
+            // A rehearsal is heard by nobody and steps its fill itself.
+            if (!IsRehearsing)
+            {
+                PlayRandomSFX();
+                StartFill();
+            }
         }
         else
         {
@@ -77,7 +81,10 @@ public partial class GameGrid
                 _observers[i].OnSwapRefused(piece1, piece2);
             }
         }
-        level.OnMove();
+        if (!IsRehearsing)
+        {
+            level.OnMove();
+        }
         for (var i = 0; i < _observers.Count; i++)
         {
             _observers[i].OnMoveCounted();
