@@ -2,9 +2,10 @@ namespace Engine;
 
 /// <summary>
 /// The default font's face (its file read and checked) and the glyph atlases of the first screen's
-/// texts, made on the thread pool while the window opens, so that the frame that first shows those
-/// texts only uploads their atlases. Made before the window opens from what the screen will draw
-/// (<see cref="AssetReadAhead.FirstScreen"/>) and the scale the window is expected to open at; a
+/// texts, made on the thread pool while the first frames run, so that the frame that first shows
+/// those texts only uploads their atlases. Made once the window is open at its size (work on the
+/// pool while it opens slowed the opening by as much as it saved) from what the screen will draw
+/// (<see cref="AssetReadAhead.FirstScreen"/>) and the scale the window shows it at; a
 /// face takes an atlas from here when one was made for its file and size and holds every character
 /// it wants (<see cref="Take"/>), and builds its own otherwise. A wrong guess costs the main thread
 /// no waiting, only the freeing of what was made for it: an atlas passed over is freed when its
@@ -31,13 +32,13 @@ internal sealed class FontsAhead : IDisposable
 
     /// <param name="ahead">What the first screen will draw; its texts are rasterised once it is known.</param>
     /// <param name="defaultFontPath">The file of texts without a font; null when there is none.</param>
-    /// <param name="scale">The window pixels to a view pixel the window is expected to open at.</param>
+    /// <param name="scale">The window pixels to a view pixel the texts are expected to be drawn at.</param>
     public FontsAhead(Task<AssetsAhead> ahead, string? defaultFontPath, float scale)
     {
         ArgumentNullException.ThrowIfNull(ahead);
         _scale = scale;
         var defaultPath = _defaultPath = defaultFontPath == null ? null : Path.GetFullPath(defaultFontPath);
-        // A face makes no GPU call until it builds an atlas, so it can be made here before the window opens.
+        // A face makes no GPU call until it builds an atlas, so it can be made off the main thread.
         _defaultFace = defaultPath == null ? null : Task.Run(() => new RaylibFontFace(defaultPath, this));
         _planned = ahead.ContinueWith(read => read.IsCompletedSuccessfully ? Plan(read.Result.Texts) : [], CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }

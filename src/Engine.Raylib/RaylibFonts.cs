@@ -13,7 +13,7 @@ internal sealed class RaylibFonts : IDisposable
 
     /// <summary>Needs the window open: raylib's built-in font, the stand-in, is readied here for the renderer's blend.</summary>
     /// <param name="defaultFontPath">The face of texts without a font.</param>
-    /// <param name="ahead">The default face and the first screen's atlases made while the window opened, for the faces to take; its owner disposes it after these fonts.</param>
+    /// <param name="ahead">The default face and the first screen's atlases made on the pool, for the faces to take; its owner disposes it after these fonts.</param>
     public RaylibFonts(string? defaultFontPath, FontsAhead? ahead = null)
     {
         DefaultFontPath = defaultFontPath;
