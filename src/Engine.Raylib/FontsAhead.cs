@@ -166,11 +166,14 @@ internal sealed class FontsAhead : IDisposable
         _freeing.Clear();
     }
 
-    // On the thread pool: one task per atlas, those the first frame that shows the texts draws from
-    // first, then the sizes they take at rest, then the smaller ladder sizes built in quiet frames after.
+    // On the thread pool: the atlases one after another, those the first frame that shows the texts
+    // draws from first, then the sizes they take at rest, then the smaller ladder sizes built in quiet
+    // frames after. One at a time: side by side they were no sooner where it counts (the first three are
+    // made long before the frame that asks for them) and held more memory at once, on more threads.
     private Atlas[] Plan(TextAhead[] texts)
     {
         var atlases = new List<Atlas>();
+        var previous = Task.CompletedTask;
         foreach (var text in texts)
         {
             var path = text.FontPath == null ? _defaultPath : Path.GetFullPath(text.FontPath);
@@ -197,7 +200,9 @@ internal sealed class FontsAhead : IDisposable
             var held = new HashSet<int>(codepoints);
             foreach (var pixels in RaylibFontFace.AtlasSizesFor(text.ViewPixels, _scale))
             {
-                atlases.Add(new Atlas(path, pixels, held, Task.Run(() => RaylibFontFace.Rasterise(data, pixels, codepoints))));
+                var work = previous.ContinueWith(_ => RaylibFontFace.Rasterise(data, pixels, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                atlases.Add(new Atlas(path, pixels, held, work));
+                previous = work;
             }
         }
         return [.. atlases];
