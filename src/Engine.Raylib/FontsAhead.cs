@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// The default font's face (its file read and checked) and the glyph atlases of the first screen's
 /// texts, made on the thread pool while the first frames run, so that the frame that first shows
-/// those texts only uploads their atlases. Made once the window is open at its size (work on the
+/// those texts only uploads their atlases (the atlases it does not draw from, made once it has). Made once the window is open at its size (work on the
 /// pool while it opens slowed the opening by as much as it saved) from what the screen will draw
 /// (<see cref="AssetReadAhead.FirstScreen"/>) and the scale the window shows it at; a
 /// face takes an atlas from here when one was made for its file and size and holds every character
@@ -29,6 +29,9 @@ internal sealed class FontsAhead : IDisposable
     private int _frames;
     private bool _disposed;
     private int _freed;
+
+    // Opened by the first atlas taken (the first screen's text is up), or when the store lets go of everything.
+    private readonly TaskCompletionSource _later = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="ahead">What the first screen will draw; its texts are rasterised once it is known.</param>
     /// <param name="defaultFontPath">The file of texts without a font; null when there is none.</param>
@@ -92,6 +95,9 @@ internal sealed class FontsAhead : IDisposable
                 Free(atlas);
                 return null;
             }
+            // The first screen's text is up: the atlases it takes later may be made now (and this one, if
+            // it is one of those, must not wait for a frame that took another).
+            _later.TrySetResult();
             AtlasImage made;
             try
             {
@@ -114,12 +120,19 @@ internal sealed class FontsAhead : IDisposable
         {
             return;
         }
+        LetAllGo();
+    }
+
+    // Frees every atlas no face took; those not yet made are not made.
+    private void LetAllGo()
+    {
         Known();
         foreach (var atlas in _atlases)
         {
             Free(atlas);
         }
         _atlases.Clear();
+        _later.TrySetResult();
     }
 
     // The plan is taken in once it is made; a frame before that finds nothing ahead, never waits.
@@ -134,14 +147,18 @@ internal sealed class FontsAhead : IDisposable
         Planned = _atlases.Count;
     }
 
-    private void Free(Atlas atlas) => _freeing.Add(atlas.Work.ContinueWith(made =>
+    private void Free(Atlas atlas)
     {
-        if (made.IsCompletedSuccessfully)
+        atlas.letGo = true;
+        _freeing.Add(atlas.Work.ContinueWith(made =>
         {
-            made.Result.Free();
-            Interlocked.Increment(ref _freed);
-        }
-    }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
+            if (made.IsCompletedSuccessfully)
+            {
+                made.Result.Free();
+                Interlocked.Increment(ref _freed);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
+    }
 
     /// <summary>Waits for every atlas still being made or freed and frees those no face took.</summary>
     public void Dispose()
@@ -156,24 +173,20 @@ internal sealed class FontsAhead : IDisposable
         {
             ((IAsyncResult)_defaultFace).AsyncWaitHandle.WaitOne();
         }
-        Known();
-        foreach (var atlas in _atlases)
-        {
-            Free(atlas);
-        }
-        _atlases.Clear();
+        LetAllGo();
         Task.WaitAll(_freeing);
         _freeing.Clear();
     }
 
     // On the thread pool: the atlases one after another, those the first frame that shows the texts
-    // draws from first, then the sizes they take at rest, then the smaller ladder sizes built in quiet
-    // frames after. One at a time: side by side they were no sooner where it counts (the first three are
-    // made long before the frame that asks for them) and held more memory at once, on more threads.
+    // draws from first; the sizes they take at rest and the smaller ladder sizes built in quiet frames
+    // after wait until that frame has taken one, so that beside the first frames nothing is rasterised
+    // but what the first of them to show text needs. One at a time: side by side they were no sooner
+    // where it counts and held more memory at once, on more threads.
     private Atlas[] Plan(TextAhead[] texts)
     {
-        var atlases = new List<Atlas>();
-        var previous = Task.CompletedTask;
+        var first = new List<Atlas>();
+        var later = new List<Atlas>();
         foreach (var text in texts)
         {
             var path = text.FontPath == null ? _defaultPath : Path.GetFullPath(text.FontPath);
@@ -198,23 +211,58 @@ internal sealed class FontsAhead : IDisposable
             }
             var codepoints = wanted.Snapshot();
             var held = new HashSet<int>(codepoints);
-            foreach (var pixels in RaylibFontFace.AtlasSizesFor(text.ViewPixels, _scale))
+            var sizes = RaylibFontFace.AtlasSizesFor(text.ViewPixels, _scale, out var firstDrawn);
+            for (var i = 0; i < sizes.Count; i++)
             {
-                var work = previous.ContinueWith(_ => RaylibFontFace.Rasterise(data, pixels, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-                atlases.Add(new Atlas(path, pixels, held, work));
-                previous = work;
+                (i < firstDrawn ? first : later).Add(new Atlas(path, sizes[i], held, data, codepoints));
             }
         }
-        return [.. atlases];
+        Chain(Task.WhenAll(Chain(Task.CompletedTask, first), _later.Task), later);
+        return [.. first, .. later];
     }
 
-    private sealed record Atlas(string Path, int Pixels, HashSet<int> Codepoints, Task<AtlasImage> Work)
+    // Makes the atlases one after another once start is over; one let go before its turn is not made.
+    private static Task Chain(Task start, List<Atlas> atlases)
     {
-        public bool Holds(int[] codepoints)
+        var previous = start;
+        foreach (var atlas in atlases)
         {
-            foreach (var cp in codepoints)
+            previous = previous.ContinueWith(_ => atlas.Make(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+        return previous;
+    }
+
+    private sealed class Atlas(string path, int pixels, HashSet<int> codepoints, byte[] data, int[] wanted)
+    {
+        private readonly TaskCompletionSource<AtlasImage> _made = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public string Path => path;
+
+        public int Pixels => pixels;
+
+        /// <summary>Ends with the atlas made, or with an empty one when it was let go before its turn.</summary>
+        public Task<AtlasImage> Work => _made.Task;
+
+        /// <summary>Set on the main thread when the store lets it go; read by the worker before it starts.</summary>
+        public volatile bool letGo;
+
+        public void Make()
+        {
+            try
             {
-                if (!Codepoints.Contains(cp))
+                _made.SetResult(letGo ? default : RaylibFontFace.Rasterise(data, pixels, wanted));
+            }
+            catch (Exception e)
+            {
+                _made.SetException(e);
+            }
+        }
+
+        public bool Holds(int[] wantedNow)
+        {
+            foreach (var cp in wantedNow)
+            {
+                if (!codepoints.Contains(cp))
                 {
                     return false;
                 }

@@ -231,9 +231,10 @@ internal sealed class RaylibFontFace : IDisposable
     /// <summary>
     /// The atlas sizes a face builds for text shown at rest at each of <paramref name="viewPixels"/>
     /// and <paramref name="scale"/> window pixels to a view pixel: first the ladder sizes that text
-    /// first draws from, then its own sizes at rest, then the smaller ladder sizes it may shrink into.
+    /// first draws from (the first <paramref name="firstDrawn"/>), then its own sizes at rest, then the
+    /// smaller ladder sizes it may shrink into.
     /// </summary>
-    internal static List<int> AtlasSizesFor(float[] viewPixels, float scale)
+    internal static List<int> AtlasSizesFor(float[] viewPixels, float scale, out int firstDrawn)
     {
         var sizes = new List<int>();
         var top = -1;
@@ -246,7 +247,7 @@ internal sealed class RaylibFontFace : IDisposable
                 sizes.Add(s_sizes[slot]);
             }
         }
-        var ladder = sizes.Count;
+        var ladder = firstDrawn = sizes.Count;
         foreach (var view in viewPixels)
         {
             var px = (int)MathF.Round(view * scale);
