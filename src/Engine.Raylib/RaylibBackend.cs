@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly RaylibRenderer _renderer;
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudioBackend? _audio;
-    private readonly GlyphAtlasesAhead? _atlasesAhead;
+    private readonly FontsAhead? _fontsAhead;
     private string? _screenshotPath;
     private bool _capture;
     private WindowPlacement _windowed;
@@ -42,7 +42,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <param name="audio">Opens the sound device (on a worker, while the window opens); without one (or when false) the audio is silent.</param>
     /// <exception cref="InvalidOperationException">No window can open here (<see cref="DisplayCheck.HasDisplay"/> says why), or it did not open.</exception>
     /// <param name="placement">Where the window stood when the game last closed; checked against the screens (see <see cref="WindowPlacement.Resolve"/>), null for the default fit.</param>
-    /// <param name="ahead">What the first frames will draw (see <see cref="AssetReadAhead.FirstScreen"/>): its pictures are decoded and its texts' glyph atlases rasterised on the thread pool while the window opens.</param>
+    /// <param name="ahead">What the first frames will draw (see <see cref="AssetReadAhead.FirstScreen"/>): its pictures are decoded on the thread pool while the window opens, its texts' glyph atlases rasterised there once it is open.</param>
     public RaylibBackend(GameHostOptions options, string? defaultFontPath = null, bool audio = true, WindowPlacement? placement = null, Task<AssetsAhead>? ahead = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -58,8 +58,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio = audio ? new RaylibAudioBackend() : null;
         var textures = new RaylibTextures();
         ahead?.ContinueWith(static (read, textures) => ((RaylibTextures)textures!).PrepareFiles(read.Result.Pictures), textures, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-        defaultFontPath ??= options.DefaultFontPath;
-        _atlasesAhead = ahead == null ? null : new GlyphAtlasesAhead(ahead, defaultFontPath, ExpectedScale(options, placement));
         var icon = IconAhead(options);
         // GLFW names the X11 window class after the title the window is created with, once; so the
         // window opens under the ASCII class and then takes its real title.
@@ -76,7 +74,6 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!Raylib.IsWindowReady())
         {
             _audio?.Dispose();
-            _atlasesAhead?.Dispose();
             throw new InvalidOperationException("The window did not open (see the raylib lines above).");
         }
         DisplayCheck.Release();
@@ -96,7 +93,11 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         Raylib.SetTargetFPS(0);
-        _fonts = new RaylibFonts(defaultFontPath, _atlasesAhead);
+        defaultFontPath ??= options.DefaultFontPath;
+        // Started only once the window stands at its size, which gives the scale its text is drawn at;
+        // rasterising while the window opened slowed the opening by about what it saved.
+        _fontsAhead = ahead == null ? null : new FontsAhead(ahead, defaultFontPath, ViewScale(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        _fonts = new RaylibFonts(defaultFontPath, _fontsAhead);
         _renderer = new RaylibRenderer(_fonts, textures);
         Audio = _audio ?? (IAudioBackend)new SilentAudioBackend();
         Letterbox = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -325,13 +326,9 @@ public sealed class RaylibBackend : IPlatformBackend
             (int)origin.Y + ((Raylib.GetMonitorHeight(monitor) - fitHeight) / 2));
     }
 
-    // The window opens at the size it was left at, or the game's; one fitted to a smaller screen
-    // differs, and then its text only finds fewer atlases made ahead.
-    private static float ExpectedScale(GameHostOptions options, WindowPlacement? placement)
-    {
-        var (width, height) = placement is { } p ? (p.width, p.height) : (options.WindowWidth, options.WindowHeight);
-        return MathF.Min(Math.Max(1, width) / options.ViewSize.X, Math.Max(1, height) / options.ViewSize.Y);
-    }
+    // Window pixels to a view pixel, as the letterbox fits the options' view into a window of that size.
+    private static float ViewScale(GameHostOptions options, int width, int height)
+        => MathF.Min(Math.Max(1, width) / options.ViewSize.X, Math.Max(1, height) / options.ViewSize.Y);
 
     // The icon's picture, decoded on the thread pool (decoding needs no window); null without an icon.
     private static Task<(string path, Raylib_cs.Image? image)>? IconAhead(GameHostOptions options)
@@ -393,7 +390,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _audio?.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
-        _atlasesAhead?.Dispose();
+        _fontsAhead?.Dispose();
         Raylib.CloseWindow();
     }
 

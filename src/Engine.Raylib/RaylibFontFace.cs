@@ -50,11 +50,11 @@ internal sealed class RaylibFontFace : IDisposable
     // Sizes at rest asked for ahead (Font.PrepareSize), in view pixels: built after the ladder, the same way.
     private readonly List<float> _sizesAhead = [];
 
-    private readonly GlyphAtlasesAhead? _ahead;
+    private readonly FontsAhead? _ahead;
 
     /// <param name="path">The font file; null for raylib's built-in font.</param>
-    /// <param name="ahead">Atlases made ahead for the first screen, taken where they fit (see <see cref="GlyphAtlasesAhead.Take"/>).</param>
-    public RaylibFontFace(string? path, GlyphAtlasesAhead? ahead = null)
+    /// <param name="ahead">Atlases made ahead for the first screen, taken where they fit (see <see cref="FontsAhead.Take"/>).</param>
+    public RaylibFontFace(string? path, FontsAhead? ahead = null)
     {
         Path = path;
         _ahead = ahead;
@@ -80,6 +80,12 @@ internal sealed class RaylibFontFace : IDisposable
 
     /// <summary>Of <see cref="AtlasBuilds"/>, those taken from the atlases made ahead; for tests.</summary>
     internal int AtlasesTakenAhead { get; private set; }
+
+    /// <summary>The font file's bytes; null when there is no file.</summary>
+    internal byte[]? Data => _data;
+
+    /// <summary>Whether the file maps <paramref name="codepoint"/> to a glyph of its own.</summary>
+    internal bool Has(int codepoint) => _metrics.Has(codepoint);
 
     /// <summary>Characters the atlases hold (or will at their next use).</summary>
     internal WantedCharacters Wanted => _wanted;

@@ -9,12 +9,12 @@ internal sealed class RaylibFonts : IDisposable
 {
     private readonly List<RaylibFontFace> _faces = [];
     private RaylibFontFace? _defaultFace;
-    private readonly GlyphAtlasesAhead? _ahead;
+    private readonly FontsAhead? _ahead;
 
     /// <summary>Needs the window open: raylib's built-in font, the stand-in, is readied here for the renderer's blend.</summary>
     /// <param name="defaultFontPath">The face of texts without a font.</param>
-    /// <param name="ahead">Atlases of the first screen made while the window opened, for the faces to take; its owner disposes it after these fonts.</param>
-    public RaylibFonts(string? defaultFontPath, GlyphAtlasesAhead? ahead = null)
+    /// <param name="ahead">The default face and the first screen's atlases made on the pool, for the faces to take; its owner disposes it after these fonts.</param>
+    public RaylibFonts(string? defaultFontPath, FontsAhead? ahead = null)
     {
         DefaultFontPath = defaultFontPath;
         _ahead = ahead;
@@ -50,7 +50,7 @@ internal sealed class RaylibFonts : IDisposable
                 return open;
             }
         }
-        var face = new RaylibFontFace(full, _ahead);
+        var face = (full == null ? null : _ahead?.TakeFace(full)) ?? new RaylibFontFace(full, _ahead);
         if (!face.Check(out var problem))
         {
             Debug.LogError(problem);

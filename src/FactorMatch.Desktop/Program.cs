@@ -88,7 +88,7 @@ internal static class Program
             Console.Error.WriteLine($"No scene named '{scene}'; the scenes are {CommandLine.Summary(scenes)}.");
             return ExitUnknownScene;
         }
-        // Learnt while the checks below and the window's opening run, so the first screen's pictures decode and its glyphs rasterise meanwhile.
+        // Learnt while the checks below and the window's opening run, so the first screen's pictures decode and its glyphs rasterise before it shows.
         var ahead = replay == null ? GameSetUp.FirstScreen(options, scene) : null;
         if (launch.Screenshot != null && ScreenshotTarget.Problem(launch.Screenshot) is { } unwritable)
         {

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// What the first screen will draw, learnt before any host exists (while the window opens), so
-/// that its pictures can be decoded and its text rasterised meanwhile. Reads and parses only, into
+/// that its pictures can be decoded and its text rasterised before it first shows. Reads and parses only, into
 /// a store of its own; a file that cannot be read is left for the real load, which reports it.
 /// </summary>
 public static class AssetReadAhead

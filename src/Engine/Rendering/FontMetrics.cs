@@ -5,15 +5,22 @@ namespace Engine;
 /// same on every host: a headless test lays text out exactly as the window does, which draws each
 /// glyph where this layout put it. A text without a font uses the default face; a file that is
 /// missing or not a font gives every character the default advance, as the window's built-in
-/// font stands in for it there. Faces are read once, on first use, on the main thread.
+/// font stands in for it there. Faces are read once: the default one on the thread pool as these
+/// metrics are made (a host's first text waits for it, if at all, instead of reading it then), any
+/// other on first use, on the main thread.
 /// </summary>
 public sealed class FontMetrics : IGlyphMetrics
 {
     private readonly Dictionary<string, TrueTypeMetrics> _faces = new(StringComparer.Ordinal);
     private readonly string? _defaultFontPath;
+    private readonly Task<TrueTypeMetrics>? _defaultAhead;
 
     /// <param name="defaultFontPath">The face of texts without a font; null for none (the default advance throughout).</param>
-    public FontMetrics(string? defaultFontPath) => _defaultFontPath = defaultFontPath;
+    public FontMetrics(string? defaultFontPath)
+    {
+        _defaultFontPath = defaultFontPath;
+        _defaultAhead = defaultFontPath == null ? null : Task.Run(() => Read(defaultFontPath));
+    }
 
     public float Advance(Font? font, int codepoint) => Face(font).Advance(codepoint);
 
@@ -29,7 +36,7 @@ public sealed class FontMetrics : IGlyphMetrics
         }
         if (!_faces.TryGetValue(path, out var face))
         {
-            face = Read(path);
+            face = path == _defaultFontPath && _defaultAhead != null ? _defaultAhead.GetAwaiter().GetResult() : Read(path);
             _faces.Add(path, face);
         }
         return face;

@@ -33,8 +33,8 @@ public static class GameSetUp
     /// <summary>
     /// Starts learning, on the thread pool, which pictures and texts the first screen draws: those of
     /// <paramref name="firstScene"/>, and from the launcher's scene those of "Main" and the title it
-    /// leads to. Handed to the window's backend, which decodes the pictures and rasterises the texts'
-    /// glyphs while the window opens.
+    /// leads to. Handed to the window's backend, which decodes the pictures while the window opens and
+    /// rasterises the texts' glyphs on the pool before they first show.
     /// </summary>
     public static Task<AssetsAhead> FirstScreen(GameHostOptions options, string firstScene)
     {

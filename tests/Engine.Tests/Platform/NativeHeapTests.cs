@@ -3,8 +3,15 @@ using System.Runtime.InteropServices;
 namespace Engine.Tests.Platform;
 
 /// <summary>Free pages of the C heap handed back after big native buffers go (Linux with glibc).</summary>
+[Collection(NativeHeapTests.Shared)]
 public sealed class NativeHeapTests
 {
+    /// <summary>
+    /// The tests that release native buffers, run one at a time: the trim's schedule is one per
+    /// process, and a window building atlases meanwhile would move it under the schedule's test.
+    /// </summary>
+    public const string Shared = "native heap";
+
     [Fact]
     public unsafe void Freed_buffers_between_live_blocks_leave_the_resident_set_once_trimmed()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine.Tests.Platform;
 
 /// <summary>One window for the whole check: each window costs start-up time.</summary>
+[Collection(NativeHeapTests.Shared)]
 public sealed class RaylibWindowTests
 {
     private static (byte r, byte g, byte b) Pixel((int width, int height, byte[] rgba) frame, Vector2 at)
@@ -84,8 +85,8 @@ public sealed class RaylibWindowTests
     }
 
     /// <summary>
-    /// An atlas made ahead for a file and size is taken when it holds every character wanted, so
-    /// nothing is rasterised then; one that lacks a character is passed over and the face builds its
+    /// The default font's face is made ahead, to be taken once. An atlas made ahead for a file and
+    /// size is taken when it holds every character wanted, so nothing is rasterised then; one that lacks a character is passed over and the face builds its
     /// own, which has it; whatever no face took is freed with the store.
     /// </summary>
     private static void AtlasesMadeAheadAreTakenOnlyWhereTheyHoldEveryWantedCharacter()
@@ -93,8 +94,10 @@ public sealed class RaylibWindowTests
         var path = Path.GetFullPath(Path.Combine(RepoPaths.Content, "Assets", "03.Fonts", "GameFont.ttf"));
         var screen = new AssetsAhead([], [new TextAhead(null, ['因', '数'], [48f])]);
         // 48 view pixels at half scale: the 24 px ladder atlas first shown, an exact 24 px one at rest, the 16 px one below.
-        var ahead = new GlyphAtlasesAhead(Task.FromResult(screen), path, 0.5f);
-        var face = new RaylibFontFace(path, ahead);
+        var ahead = new FontsAhead(Task.FromResult(screen), path, 0.5f);
+        var face = ahead.TakeFace(path)!;
+        Assert.Equal((path, true), (face.Path, face.IsLoaded));
+        Assert.Null(ahead.TakeFace(path));
         var planned = System.Diagnostics.Stopwatch.StartNew();
         while (ahead.Pending < 3 && planned.Elapsed < TimeSpan.FromSeconds(10))
         {

@@ -7,6 +7,7 @@ namespace Engine.Tests.Platform;
 /// on a headless host as in the window, to the pixel, and the window's atlas glyphs fit the advances
 /// the layout gives them.
 /// </summary>
+[Collection(NativeHeapTests.Shared)]
 public sealed class TextLayoutParityTests
 {
     private const string GameFont = "Assets/03.Fonts/GameFont.ttf";

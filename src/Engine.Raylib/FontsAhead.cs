@@ -1,22 +1,28 @@
 namespace Engine;
 
 /// <summary>
-/// Glyph atlases of the first screen's texts, rasterised on the thread pool while the window opens,
-/// so that the frame that first shows them only uploads them. Made before the window opens from
-/// what the screen will draw (<see cref="AssetReadAhead.FirstScreen"/>) and the scale the window is
-/// expected to open at; the faces take an atlas from here when one was made for their file and
-/// size and holds every character they want (<see cref="Take"/>), and build their own otherwise. A
-/// wrong guess costs the main thread no waiting, only the freeing of what was made for it: an atlas
-/// passed over is freed when its work ends, and whatever no face took is freed after the first
-/// frames (<see cref="NextFrame"/>) or at <see cref="Dispose"/>.
+/// The default font's face (its file read and checked) and the glyph atlases of the first screen's
+/// texts, made on the thread pool while the first frames run, so that the frame that first shows
+/// those texts only uploads their atlases. Made once the window is open at its size (work on the
+/// pool while it opens slowed the opening by as much as it saved) from what the screen will draw
+/// (<see cref="AssetReadAhead.FirstScreen"/>) and the scale the window shows it at; a
+/// face takes an atlas from here when one was made for its file and size and holds every character
+/// it wants (<see cref="Take"/>), and builds its own otherwise. A wrong guess costs the main thread
+/// no waiting, only the freeing of what was made for it: an atlas passed over is freed when its
+/// work ends, and whatever no face took is freed after the first frames (<see cref="NextFrame"/>)
+/// or at <see cref="Dispose"/>.
 /// </summary>
-internal sealed class GlyphAtlasesAhead : IDisposable
+internal sealed class FontsAhead : IDisposable
 {
     // Long enough for a first screen to settle (its sizes at rest are asked for after a few frames),
     // short enough that atlases made for a window that opened at another size do not stay.
     internal const int KeptFrames = 300;
 
+    private readonly float _scale;
     private readonly Task<Atlas[]> _planned;
+    private readonly string? _defaultPath;
+    private readonly Task<RaylibFontFace>? _defaultFace;
+    private bool _faceTaken;
     private readonly List<Atlas> _atlases = [];
     private readonly List<Task> _freeing = [];
     private bool _known;
@@ -26,11 +32,26 @@ internal sealed class GlyphAtlasesAhead : IDisposable
 
     /// <param name="ahead">What the first screen will draw; its texts are rasterised once it is known.</param>
     /// <param name="defaultFontPath">The file of texts without a font; null when there is none.</param>
-    /// <param name="scale">The window pixels to a view pixel the window is expected to open at.</param>
-    public GlyphAtlasesAhead(Task<AssetsAhead> ahead, string? defaultFontPath, float scale)
+    /// <param name="scale">The window pixels to a view pixel the texts are expected to be drawn at.</param>
+    public FontsAhead(Task<AssetsAhead> ahead, string? defaultFontPath, float scale)
     {
         ArgumentNullException.ThrowIfNull(ahead);
-        _planned = ahead.ContinueWith(read => read.IsCompletedSuccessfully ? Plan(read.Result.Texts, defaultFontPath, scale) : [], CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _scale = scale;
+        var defaultPath = _defaultPath = defaultFontPath == null ? null : Path.GetFullPath(defaultFontPath);
+        // A face makes no GPU call until it builds an atlas, so it can be made off the main thread.
+        _defaultFace = defaultPath == null ? null : Task.Run(() => new RaylibFontFace(defaultPath, this));
+        _planned = ahead.ContinueWith(read => read.IsCompletedSuccessfully ? Plan(read.Result.Texts) : [], CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>The face of <paramref name="path"/> (a full path) made ahead, once, waiting for it if need be; null when it is not the default font's or was taken. Main thread.</summary>
+    public RaylibFontFace? TakeFace(string path)
+    {
+        if (_faceTaken || _defaultFace == null || path != _defaultPath)
+        {
+            return null;
+        }
+        _faceTaken = true;
+        return _defaultFace.Result;
     }
 
     /// <summary>Atlases made or being made that no face has taken nor let go; for tests.</summary>
@@ -131,6 +152,10 @@ internal sealed class GlyphAtlasesAhead : IDisposable
         }
         _disposed = true;
         ((IAsyncResult)_planned).AsyncWaitHandle.WaitOne();
+        if (_defaultFace != null)
+        {
+            ((IAsyncResult)_defaultFace).AsyncWaitHandle.WaitOne();
+        }
         Known();
         foreach (var atlas in _atlases)
         {
@@ -141,48 +166,43 @@ internal sealed class GlyphAtlasesAhead : IDisposable
         _freeing.Clear();
     }
 
-    // On the thread pool: one task per atlas, those the first frame that shows the texts draws from
-    // first, then the sizes they take at rest, then the smaller ladder sizes built in quiet frames after.
-    private static Atlas[] Plan(TextAhead[] texts, string? defaultFontPath, float scale)
+    // On the thread pool: the atlases one after another, those the first frame that shows the texts
+    // draws from first, then the sizes they take at rest, then the smaller ladder sizes built in quiet
+    // frames after. One at a time: side by side they were no sooner where it counts (the first three are
+    // made long before the frame that asks for them) and held more memory at once, on more threads.
+    private Atlas[] Plan(TextAhead[] texts)
     {
         var atlases = new List<Atlas>();
+        var previous = Task.CompletedTask;
         foreach (var text in texts)
         {
-            var file = text.FontPath ?? defaultFontPath;
-            if (file == null || text.ViewPixels.Length == 0)
+            var path = text.FontPath == null ? _defaultPath : Path.GetFullPath(text.FontPath);
+            if (path == null || text.ViewPixels.Length == 0)
             {
                 continue;
             }
-            var path = Path.GetFullPath(file);
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // The default font's face has read the file already; another font's is read for this alone.
+            var face = path == _defaultPath ? _defaultFace!.Result : new RaylibFontFace(path);
+            if (!face.IsLoaded || face.Data is not { } data)
             {
                 // The face that opens the file says what is wrong with it.
-                continue;
-            }
-            var metrics = TrueTypeMetrics.Read(data);
-            if (metrics == TrueTypeMetrics.Empty)
-            {
-                // Not a font its face would rasterise more of than ASCII, if at all: nothing is made ahead.
                 continue;
             }
             var wanted = new WantedCharacters();
             foreach (var cp in text.Codepoints)
             {
-                if (metrics.Has(cp))
+                if (face.Has(cp))
                 {
                     wanted.Add(cp);
                 }
             }
             var codepoints = wanted.Snapshot();
             var held = new HashSet<int>(codepoints);
-            foreach (var pixels in RaylibFontFace.AtlasSizesFor(text.ViewPixels, scale))
+            foreach (var pixels in RaylibFontFace.AtlasSizesFor(text.ViewPixels, _scale))
             {
-                atlases.Add(new Atlas(path, pixels, held, Task.Run(() => RaylibFontFace.Rasterise(data, pixels, codepoints))));
+                var work = previous.ContinueWith(_ => RaylibFontFace.Rasterise(data, pixels, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                atlases.Add(new Atlas(path, pixels, held, work));
+                previous = work;
             }
         }
         return [.. atlases];
