@@ -15,9 +15,10 @@ public partial class GameGrid
     internal bool IsRehearsing => _rehearsal != null;
 
     /// <summary>
-    /// Plays one matching swap (its glides, the clear, the fill and the feedback they set off) and one
-    /// refused swap on a scratch board of the board's own spare tiles, inside this call, so that a
-    /// process's first swap does not pay for the first run of that code in its frame. Afterwards
+    /// Plays one matching swap (its glides, the clear, the fill, the feedback they set off and the
+    /// board hash a replay takes of a move) and one refused swap on a scratch board of the board's
+    /// own spare tiles, inside this call, so that a process's first swap does not pay for the first
+    /// run of that code in its frame (entry points bound, types loaded: a millisecond). Afterwards
     /// everything is as it was: the grid, the spare pieces in their order, the three random streams
     /// and the observers that took part (<see cref="IRehearsingObserver"/>) show nothing. The level,
     /// the replay and the other observers hear nothing; no sound plays. For a board before play or
@@ -82,6 +83,8 @@ public partial class GameGrid
             return;
         }
         Play(matching.piece1, matching.piece2);
+        // What the replay's observer works out for every move it counts.
+        BoardHash.Of(this);
         // The fill as its routine steps it, every step at once.
         for (var step = 0; step < 4 * yDim && FillStep(); step++)
         {
