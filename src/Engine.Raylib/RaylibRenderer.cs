@@ -105,6 +105,7 @@ internal sealed class RaylibRenderer : IDisposable
         Fonts.NextFrame();
         Record(frame);
         Fonts.BuildAhead(box.scale);
+        _textures.UploadAhead();
         var r = box.ViewRect;
         int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y), w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
         _bars = x > 0 || y > 0 || w < box.windowWidth || h < box.windowHeight;

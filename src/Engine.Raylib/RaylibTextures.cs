@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
@@ -10,7 +11,9 @@ namespace Engine;
 /// mipmaps are made on the CPU with the picture and uploaded with it: a GL's own mipmap generation
 /// costs tens of milliseconds a texture on a software GL, the CPU chain of a board sprite well under one.
 /// A sprite announced through <see cref="Prepare"/> when its file was read is decoded on the thread
-/// pool meanwhile, so its first draw only uploads it; any other decodes at its first draw.
+/// pool meanwhile, so its first draw only uploads it; any other decodes at its first draw. Such a
+/// sprite is also uploaded ahead (<see cref="UploadAhead"/>) in a frame that uploaded nothing, once
+/// its decode is in: an effect first shown mid-play (a match's sparks) then costs that frame nothing.
 /// Every scene load reads its pictures again while the asset cache keeps the sprite it had, so a
 /// picture is decoded once by its file and never again once uploaded: a decode kept per read would
 /// hold every level's pictures, mipmaps and all, for the life of the process.
@@ -20,6 +23,11 @@ internal sealed class RaylibTextures : IDisposable
     private readonly List<Sprite> _uploaded = [];
     private readonly ConcurrentDictionary<string, Lazy<Task<RlImage>>> _decoding = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> _uploadedPaths = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Sprite> _ahead = new();
+    private bool _uploadedThisFrame;
+
+    // Enough for a few small pictures in a frame; a large one goes alone.
+    private static readonly long s_aheadBudget = Stopwatch.Frequency / 1000;
 
     internal sealed class Entry(Texture2D texture)
     {
@@ -31,7 +39,11 @@ internal sealed class RaylibTextures : IDisposable
     internal int PendingDecodes => _decoding.Count;
 
     /// <summary>Starts decoding the sprite's picture and its mipmaps on the thread pool. Any thread; touches no GPU state.</summary>
-    public void Prepare(Sprite sprite) => PrepareFile(sprite.fullPath);
+    public void Prepare(Sprite sprite)
+    {
+        PrepareFile(sprite.fullPath);
+        _ahead.Enqueue(sprite);
+    }
 
     /// <summary>As <see cref="PrepareFile"/>, for each of <paramref name="paths"/>: pictures a scene about to load will show.</summary>
     public void PrepareFiles(string[] paths)
@@ -65,6 +77,7 @@ internal sealed class RaylibTextures : IDisposable
             return e;
         }
         _uploadedPaths[sprite.fullPath] = true;
+        _uploadedThisFrame = true;
         var image = _decoding.TryRemove(sprite.fullPath, out var decoding) ? decoding.Value.Result : Decode(sprite.fullPath);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -83,6 +96,41 @@ internal sealed class RaylibTextures : IDisposable
         sprite.native = e;
         _uploaded.Add(sprite);
         return e;
+    }
+
+    /// <summary>
+    /// Ends a frame's recording: when it uploaded nothing, uploads announced sprites whose decode is
+    /// in, oldest first, for about a millisecond. Never waits for a decode; a picture that did not
+    /// decode is left to its first draw, which reports it. Main thread.
+    /// </summary>
+    public void UploadAhead()
+    {
+        if (_uploadedThisFrame)
+        {
+            _uploadedThisFrame = false;
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        while (_ahead.TryPeek(out var sprite))
+        {
+            if (sprite.native == null && !_uploadedPaths.ContainsKey(sprite.fullPath))
+            {
+                if (!_decoding.TryGetValue(sprite.fullPath, out var decoding) || !decoding.IsValueCreated || !decoding.Value.IsCompleted)
+                {
+                    return;
+                }
+                if (decoding.Value.Result.Width > 0)
+                {
+                    Get(sprite);
+                }
+            }
+            _ahead.TryDequeue(out _);
+            if (Stopwatch.GetTimestamp() - start > s_aheadBudget)
+            {
+                break;
+            }
+        }
+        _uploadedThisFrame = false;
     }
 
     private static RlImage Decode(string path)
@@ -116,6 +164,7 @@ internal sealed class RaylibTextures : IDisposable
             }
         }
         _decoding.Clear();
+        _ahead.Clear();
         foreach (var s in _uploaded)
         {
             if (s.native is Entry e && e.texture.Id != 0)

@@ -80,6 +80,7 @@ public sealed class RaylibWindowTests
         TextAtRestIsRasterisedAtItsSizeInTheWindow(host, backend);
         TextOnItsWayDrawsFromAtlasesBuiltAhead(host, backend);
         EdgesOfAPictureTakeNoColourFromTransparentTexels(host, backend, folder);
+        PicturesReadAheadAreUploadedBeforeTheirFirstDraw(host, backend, folder);
         AFontThatDidNotLoadStillDrawsLetters(host, backend);
         AtlasesMadeAheadAreTakenOnlyWhereTheyHoldEveryWantedCharacter();
     }
@@ -215,6 +216,41 @@ public sealed class RaylibWindowTests
         }
         Assert.True(lit <= 8, $"the transparent top edge stays black, brightest {lit}");
         GameObject.Destroy(overlay);
+    }
+
+    /// <summary>
+    /// A picture announced when its file was read is uploaded in a frame that draws nothing new, so
+    /// the frame that first shows it (a match's sparks) uploads nothing; one that did not decode is
+    /// left to its first draw, which reports it.
+    /// </summary>
+    private static void PicturesReadAheadAreUploadedBeforeTheirFirstDraw(GameHost host, RaylibBackend backend, TempFolder folder)
+    {
+        var path = folder.File("spark.png");
+        var picture = Raylib_cs.Raylib.GenImageColor(32, 32, Raylib_cs.Color.White);
+        Assert.True(Raylib_cs.Raylib.ExportImage(picture, path), "test picture written");
+        Raylib_cs.Raylib.UnloadImage(picture);
+        var broken = folder.File("broken.png");
+        File.WriteAllText(broken, "not a picture");
+        var spark = new Sprite("spark.png", path, 32, 32);
+        var damaged = new Sprite("broken.png", broken, 32, 32);
+        backend.PrepareSprite(spark);
+        backend.PrepareSprite(damaged);
+        for (var i = 0; i < 120 && spark.native == null; i++)
+        {
+            host.RunFrame(1f / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.NotNull(spark.native);
+        host.RunFrame(1f / 60f);
+        Assert.Null(damaged.native);
+
+        var uploaded = spark.native;
+        var shown = new GameObject("Spark", isUI: true);
+        shown.AddComponent<Canvas>();
+        shown.AddComponent<Image>().sprite = spark;
+        host.RunFrame(1f / 60f);
+        Assert.Same(uploaded, spark.native);
+        GameObject.Destroy(shown);
     }
 
     /// <summary>
