@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Raylib_cs;
 
 namespace FactorMatch.Bench;
 
@@ -35,23 +34,10 @@ internal sealed class BusyProfile(RaylibBackend inner) : IPlatformBackend
 
     public void Render(DrawList frame)
     {
-        var renderer = inner.Renderer;
-        Raylib.BeginDrawing();
-        var t = Stopwatch.GetTimestamp();
-        renderer.Begin(frame, inner.Letterbox, inner.barColor);
-        _record = Ms(t);
-        t = Stopwatch.GetTimestamp();
-        renderer.Submit();
-        _submit = Ms(t);
-        t = Stopwatch.GetTimestamp();
-        renderer.End();
-        _flush = Ms(t);
-        t = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        _present = Ms(t);
+        (_record, _submit, _flush, _present) = DrawParts.Draw(inner, frame);
         if (Recording)
         {
-            var counts = FrameCounts.Of(frame, renderer);
+            var counts = FrameCounts.Of(frame, inner.Renderer);
             _values[8].Add(counts.TextureRuns);
             _values[9].Add(counts.RunsInDrawingOrder);
             _values[10].Add(counts.Flushes);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Raylib_cs;
 
 namespace FactorMatch.Bench;
 
@@ -44,19 +43,11 @@ internal static class RenderProfile
             backend.Render(list);
             render += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-            Raylib.BeginDrawing();
-            t0 = Stopwatch.GetTimestamp();
-            renderer.Begin(list, backend.Letterbox, backend.barColor);
-            record += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = Stopwatch.GetTimestamp();
-            renderer.Submit();
-            submit += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = Stopwatch.GetTimestamp();
-            renderer.End();
-            flush += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            present += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var parts = DrawParts.Draw(backend, list);
+            record += parts.Record;
+            submit += parts.Submit;
+            flush += parts.Flush;
+            present += parts.Present;
         }
         Console.WriteLine($"render.profile.frame: {whole / frames:0.000} ms (host frame, drawing included)");
         Console.WriteLine($"render.profile.poll: {poll / frames:0.000} ms");

@@ -179,7 +179,7 @@ internal sealed class RaylibFontFace : IDisposable
         }
         for (var i = 0; i < _sizesAhead.Count; i++)
         {
-            _ladderTop = Math.Max(_ladderTop, Math.Min(LadderSlot(_sizesAhead[i] * scale), s_sizes.Length - 2));
+            _ladderTop = Math.Max(_ladderTop, TopBuiltAhead(LadderSlot(_sizesAhead[i] * scale)));
         }
         for (var slot = 0; slot <= _ladderTop; slot++)
         {
@@ -214,7 +214,7 @@ internal sealed class RaylibFontFace : IDisposable
             _asked.Add(px);
             if (atRest)
             {
-                _ladderTop = Math.Max(_ladderTop, Math.Min(LadderSlot(pixels), s_sizes.Length - 2));
+                _ladderTop = Math.Max(_ladderTop, TopBuiltAhead(LadderSlot(pixels)));
             }
             if (_exact.TryGetValue(px, out var exact) && exact.Generation == _wanted.Generation)
             {
@@ -241,7 +241,7 @@ internal sealed class RaylibFontFace : IDisposable
         foreach (var view in viewPixels)
         {
             var slot = LadderSlot(view * scale);
-            top = Math.Max(top, Math.Min(slot, s_sizes.Length - 2));
+            top = Math.Max(top, TopBuiltAhead(slot));
             if (!sizes.Contains(s_sizes[slot]))
             {
                 sizes.Add(s_sizes[slot]);
@@ -267,6 +267,9 @@ internal sealed class RaylibFontFace : IDisposable
         }
         return sizes;
     }
+
+    // The ladder's largest size is left to first use (see _ladderTop): building ahead stops one below it.
+    private static int TopBuiltAhead(int slot) => Math.Min(slot, s_sizes.Length - 2);
 
     private static int LadderSlot(float pixels)
     {

@@ -19,6 +19,22 @@ public sealed class RaylibWindowTests
         return backend.LastCapture ?? throw new InvalidOperationException("no frame captured");
     }
 
+    /// <summary>A canvas drawn above the scene, for a step's own objects.</summary>
+    private static GameObject Overlay()
+    {
+        var overlay = new GameObject("Overlay", isUI: true);
+        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        return overlay;
+    }
+
+    private static GameObject UiChild(GameObject parent, string name, Vector2 size)
+    {
+        var child = new GameObject(name, isUI: true);
+        child.transform.SetParent(parent.transform, worldPositionStays: false);
+        child.rectTransform.sizeDelta = size;
+        return child;
+    }
+
     /// <summary>The demo's divider: a plain white image tinted #2EC4B6, flat wherever it is sampled.</summary>
     private static bool IsDivider((byte r, byte g, byte b) p) => Math.Abs(p.r - 0x2E) < 12 && Math.Abs(p.g - 0xC4) < 12 && Math.Abs(p.b - 0xB6) < 12;
 
@@ -132,15 +148,10 @@ public sealed class RaylibWindowTests
     /// </summary>
     private static void AFontThatDidNotLoadStillDrawsLetters(GameHost host, RaylibBackend backend)
     {
-        var overlay = new GameObject("Overlay", isUI: true);
-        overlay.AddComponent<Canvas>().sortingOrder = 100;
-        var ground = new GameObject("Ground", isUI: true);
-        ground.transform.SetParent(overlay.transform, worldPositionStays: false);
-        ground.rectTransform.sizeDelta = new Vector2(1000f, 300f);
+        var overlay = Overlay();
+        var ground = UiChild(overlay, "Ground", new Vector2(1000f, 300f));
         ground.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.3f);
-        var label = new GameObject("Dots", isUI: true);
-        label.transform.SetParent(overlay.transform, worldPositionStays: false);
-        label.rectTransform.sizeDelta = new Vector2(1000f, 300f);
+        var label = UiChild(overlay, "Dots", new Vector2(1000f, 300f));
         var text = label.AddComponent<Text>();
         text.font = new Font("Fonts/Missing.ttf", "/nowhere/Missing.ttf");
         text.text = "..........";
@@ -180,8 +191,7 @@ public sealed class RaylibWindowTests
         Raylib_cs.Raylib.UnloadImage(picture);
         var half = new Sprite("half.png", path, 64, 64);
         backend.SetWindowSize(540, 960);
-        var overlay = new GameObject("Overlay", isUI: true);
-        overlay.AddComponent<Canvas>().sortingOrder = 100;
+        var overlay = Overlay();
         const float size = 400f;
         foreach (var (x, ground) in new[] { (-270f, new Color(1f, 1f, 1f)), (270f, new Color(0f, 0f, 0f)) })
         {
@@ -190,9 +200,7 @@ public sealed class RaylibWindowTests
             back.rectTransform.anchoredPosition = new Vector2(x, 0f);
             back.rectTransform.sizeDelta = new Vector2(500f, 500f);
             back.AddComponent<Image>().color = ground;
-            var shape = new GameObject("Half", isUI: true);
-            shape.transform.SetParent(back.transform, worldPositionStays: false);
-            shape.rectTransform.sizeDelta = new Vector2(size, size);
+            var shape = UiChild(back, "Half", new Vector2(size, size));
             shape.AddComponent<Image>().sprite = half;
         }
         host.RunFrame(1f / 60f);
@@ -259,11 +267,8 @@ public sealed class RaylibWindowTests
     /// </summary>
     private static void TextAtRestIsRasterisedAtItsSizeInTheWindow(GameHost host, RaylibBackend backend)
     {
-        var overlay = new GameObject("Overlay", isUI: true);
-        overlay.AddComponent<Canvas>().sortingOrder = 100;
-        var label = new GameObject("Sized", isUI: true);
-        label.transform.SetParent(overlay.transform, worldPositionStays: false);
-        label.rectTransform.sizeDelta = new Vector2(600f, 100f);
+        var overlay = Overlay();
+        var label = UiChild(overlay, "Sized", new Vector2(600f, 100f));
         var text = label.AddComponent<Text>();
         text.text = "剩余步数 37";
         text.fontSize = 38;
@@ -295,11 +300,8 @@ public sealed class RaylibWindowTests
         var font = new Font("Assets/03.Fonts/GameFont.ttf", Path.Combine(RepoPaths.Content, "Assets", "03.Fonts", "GameFont.ttf"));
         var face = fonts.Face(font);
         Assert.Same(fonts.Face(null), face);
-        var overlay = new GameObject("Overlay", isUI: true);
-        overlay.AddComponent<Canvas>().sortingOrder = 100;
-        var label = new GameObject("Shrinking", isUI: true);
-        label.transform.SetParent(overlay.transform, worldPositionStays: false);
-        label.rectTransform.sizeDelta = new Vector2(900f, 200f);
+        var overlay = Overlay();
+        var label = UiChild(overlay, "Shrinking", new Vector2(900f, 200f));
         var text = label.AddComponent<Text>();
         text.font = font;
         text.text = "剩余步数 37";
@@ -331,15 +333,10 @@ public sealed class RaylibWindowTests
     private static void ClippedPanelShowsOnlyInsideItsClip(GameHost host, RaylibBackend backend)
     {
         static bool IsRed((byte r, byte g, byte b) p) => p.r > 200 && p.g < 40 && p.b < 40;
-        var overlay = new GameObject("Overlay", isUI: true);
-        overlay.AddComponent<Canvas>().sortingOrder = 100;
-        var panel = new GameObject("Panel", isUI: true);
-        panel.transform.SetParent(overlay.transform, worldPositionStays: false);
-        panel.rectTransform.sizeDelta = new Vector2(400f, 0f);
+        var overlay = Overlay();
+        var panel = UiChild(overlay, "Panel", new Vector2(400f, 0f));
         panel.AddComponent<RectClip>();
-        var block = new GameObject("Block", isUI: true);
-        block.transform.SetParent(panel.transform, worldPositionStays: false);
-        block.rectTransform.sizeDelta = new Vector2(400f, 400f);
+        var block = UiChild(panel, "Block", new Vector2(400f, 400f));
         block.AddComponent<Image>().color = new Color(1f, 0f, 0f);
         var box = backend.Letterbox;
         var middle = box.ViewToWindow(new Vector2(540f, 960f));
