@@ -21,44 +21,13 @@ public sealed class RectTransform : Transform
     internal Vector2 rootSize = new(1080f, 1920f);
 
     /// <summary>The rectangle in this object's own space: its origin is the pivot point.</summary>
-    public RectF rect
-    {
-        get
-        {
-            var size = Size;
-            return new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public RectF rect => RectOfSize(Size);
 
-    public Vector2 Size
-    {
-        get
-        {
-            if (parent is not RectTransform p)
-            {
-                return rootSize;
-            }
-            return ((anchorMax - anchorMin) * p.Size) + sizeDelta;
-        }
-    }
+    public Vector2 Size => parent is RectTransform p ? SizeIn(p.Size) : rootSize;
 
     public override Vector3 localPosition
     {
-        get
-        {
-            if (parent is not RectTransform p)
-            {
-                return base.localPosition;
-            }
-            var parentRect = p.rect;
-            var parentMin = new Vector2(parentRect.x, parentRect.y);
-            var parentSize = new Vector2(parentRect.width, parentRect.height);
-            var boxMin = parentMin + (anchorMin * parentSize);
-            var boxMax = parentMin + (anchorMax * parentSize);
-            var reference = boxMin + ((boxMax - boxMin) * pivot);
-            var at = reference + anchoredPosition;
-            return new Vector3(at.X, at.Y, base.localPosition.Z);
-        }
+        get => parent is RectTransform p ? LocalPositionIn(p.rect) : base.localPosition;
         set
         {
             if (parent is not RectTransform)
@@ -73,14 +42,30 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in world (canvas) space, scale included.</summary>
-    public RectF WorldRect
+    public RectF WorldRect => WorldRectAt(rect, position, lossyScale);
+
+    // The steps below are the properties' own, given what they read from the parents: a walk down
+    // the hierarchy hands each child its parent's figures instead of having every child climb to the root.
+
+    /// <summary>The rectangle of a <paramref name="size"/> around this object's pivot.</summary>
+    internal RectF RectOfSize(Vector2 size) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>This object's size inside a parent of <paramref name="parentSize"/>.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => ((anchorMax - anchorMin) * parentSize) + sizeDelta;
+
+    /// <summary>This object's local position inside a parent whose rectangle is <paramref name="parentRect"/>.</summary>
+    internal Vector3 LocalPositionIn(RectF parentRect)
     {
-        get
-        {
-            var r = rect;
-            var p = position;
-            var s = lossyScale;
-            return new RectF(p.X + (r.x * s.X), p.Y + (r.y * s.Y), r.width * s.X, r.height * s.Y);
-        }
+        var parentMin = new Vector2(parentRect.x, parentRect.y);
+        var parentSize = new Vector2(parentRect.width, parentRect.height);
+        var boxMin = parentMin + (anchorMin * parentSize);
+        var boxMax = parentMin + (anchorMax * parentSize);
+        var reference = boxMin + ((boxMax - boxMin) * pivot);
+        var at = reference + anchoredPosition;
+        return new Vector3(at.X, at.Y, base.localPosition.Z);
     }
+
+    /// <summary>A rectangle <paramref name="r"/> of this object's space in world space, the object standing at <paramref name="position"/> with <paramref name="scale"/>.</summary>
+    internal static RectF WorldRectAt(RectF r, Vector3 position, Vector3 scale) =>
+        new(position.X + (r.x * scale.X), position.Y + (r.y * scale.Y), r.width * scale.X, r.height * scale.Y);
 }

@@ -15,6 +15,7 @@ internal sealed class DrawListBuilder
 {
     private readonly List<Canvas> _canvases = new(16);
     private WorldEntry[] _world = new WorldEntry[256];
+    private ulong[] _worldOrder = new ulong[256];
     private int _worldCount;
     private DrawList _list = null!;
     private RectF _clip;
@@ -37,18 +38,19 @@ internal sealed class DrawListBuilder
             _worldClip = null;
             Walk(world.ActiveScene);
             Walk(world.PersistentScene);
-            _world.AsSpan(0, _worldCount).Sort();
+            // Sorting bare keys moves eight bytes an entry where sorting the entries would move each whole.
+            Array.Sort(_worldOrder, 0, _worldCount);
             for (var i = 0; i < _worldCount; i++)
             {
-                ref readonly var entry = ref _world[i];
+                ref readonly var entry = ref _world[(int)(_worldOrder[i] & SequenceMask)];
                 CutTo(entry.clip, entry.clipRect);
                 switch (entry.component)
                 {
                     case SpriteRenderer s:
-                        AddSprite(camera, s);
+                        AddSprite(camera, s, entry.placement);
                         break;
                     case TextMesh m:
-                        AddLabel(camera, m);
+                        AddLabel(camera, m, entry.placement);
                         break;
                 }
             }
@@ -61,7 +63,8 @@ internal sealed class DrawListBuilder
         Canvas.GetSorted(_canvases);
         for (var i = 0; i < _canvases.Count; i++)
         {
-            AddUI(_canvases[i].transform, 1f);
+            var canvas = _canvases[i].transform;
+            AddUI(canvas, 1f, Placement.Of(canvas));
         }
         _canvases.Clear();
         list.ReleaseStale();
@@ -76,12 +79,12 @@ internal sealed class DrawListBuilder
             var root = roots[i];
             if (root.IsAlive && root.activeSelf && root.transform is not RectTransform)
             {
-                Visit(root.transform);
+                Visit(root.transform, Placement.Of(root.transform));
             }
         }
     }
 
-    private void Visit(Transform t)
+    private void Visit(Transform t, in Placement at)
     {
         var components = t.gameObject.components;
         var outerClip = _worldClip;
@@ -102,10 +105,10 @@ internal sealed class DrawListBuilder
             switch (components[i])
             {
                 case SpriteRenderer { enabled: true } s when s.sprite != null:
-                    AddWorld(s, ((long)s.sortingOrder * 2) + 0);
+                    AddWorld(s, ((long)s.sortingOrder * 2) + 0, in at);
                     break;
                 case TextMesh { enabled: true } m when m.text.Length > 0:
-                    AddWorld(m, ((long)m.sortingOrder * 2) + 1);
+                    AddWorld(m, ((long)m.sortingOrder * 2) + 1, in at);
                     break;
             }
         }
@@ -114,7 +117,7 @@ internal sealed class DrawListBuilder
             var child = t.GetChild(i);
             if (child.gameObject.activeSelf && child.gameObject.IsAlive)
             {
-                Visit(child);
+                Visit(child, at.Child(t, child));
             }
         }
         _worldClip = outerClip;
@@ -143,26 +146,32 @@ internal sealed class DrawListBuilder
         _clip = rect;
     }
 
-    private void AddWorld(Component c, long order)
+    private void AddWorld(Component c, long order, in Placement at)
     {
         if (_worldCount == _world.Length)
         {
+            if ((ulong)_worldCount > SequenceMask)
+            {
+                throw new InvalidOperationException($"More than {SequenceMask + 1} renderers in the world in one frame.");
+            }
             Array.Resize(ref _world, _worldCount * 2);
+            Array.Resize(ref _worldOrder, _worldCount * 2);
         }
-        _world[_worldCount] = new WorldEntry(order, _worldCount, c, _worldClip, _worldClip != null ? _clip : default);
+        _world[_worldCount] = new WorldEntry(c, _worldClip, _worldClip != null ? _clip : default, at);
+        // The order, made non-negative, above the sequence: equal orders keep hierarchy order.
+        _worldOrder[_worldCount] = ((ulong)(order - MinOrder) << SequenceBits) | (uint)_worldCount;
         _worldCount++;
     }
 
-    private void AddSprite(Camera camera, SpriteRenderer s)
+    private void AddSprite(Camera camera, SpriteRenderer s, in Placement placement)
     {
         var sprite = s.sprite!;
         if (s.color.a <= 0f)
         {
             return;
         }
-        var t = s.transform;
-        var at = camera.WorldToView(t.position);
-        var scale = t.lossyScale;
+        var at = camera.WorldToView(placement.position);
+        var scale = placement.scale;
         var ppu = camera.PixelsPerUnit;
         var tiled = s.size != Vector2.Zero;
         var size = tiled ? s.size : sprite.worldSize;
@@ -209,17 +218,16 @@ internal sealed class DrawListBuilder
         item.ClipRect = _clip;
     }
 
-    private void AddLabel(Camera camera, TextMesh m)
+    private void AddLabel(Camera camera, TextMesh m, in Placement at)
     {
         if (m.color.a <= 0f)
         {
             return;
         }
         var layout = m.Layout();
-        var t = m.transform;
         var ppu = camera.PixelsPerUnit;
-        var scale = t.lossyScale;
-        var centre = camera.WorldToView(t.position);
+        var scale = at.scale;
+        var centre = camera.WorldToView(at.position);
         var k = new Vector2(ppu * scale.X, ppu * scale.Y);
         ref var item = ref BeginGlyphs(m, m.font, layout, k);
         if (m.outlineColor.a > 0f)
@@ -235,7 +243,7 @@ internal sealed class DrawListBuilder
         EndGlyphs(ref item);
     }
 
-    private void AddUI(Transform t, float alpha)
+    private void AddUI(Transform t, float alpha, in Placement at)
     {
         var obj = t.gameObject;
         if (!obj.activeSelf || !obj.IsAlive)
@@ -264,7 +272,7 @@ internal sealed class DrawListBuilder
         var outerClipped = _clipped;
         if (clip != null)
         {
-            var r = ViewRect((RectTransform)t);
+            var r = ViewRect((RectTransform)t, in at);
             var cut = _clipped ? DrawItem.Intersect(_clip, r) : r;
             if (cut.width <= 0f || cut.height <= 0f)
             {
@@ -279,23 +287,27 @@ internal sealed class DrawListBuilder
         {
             if (components[i] is Image { enabled: true } image)
             {
-                AddImage(image, alpha);
+                AddImage(image, alpha, in at);
             }
             else if (components[i] is DottedPath { enabled: true } path)
             {
-                AddPath(path, alpha);
+                AddPath(path, alpha, in at);
             }
         }
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Text { enabled: true } text && text.text.Length > 0)
             {
-                AddText(text, alpha);
+                AddText(text, alpha, in at);
             }
         }
         for (var i = 0; i < t.childCount; i++)
         {
-            AddUI(t.GetChild(i), alpha);
+            var child = t.GetChild(i);
+            if (child.gameObject.activeSelf && child.gameObject.IsAlive)
+            {
+                AddUI(child, alpha, at.Child(t, child));
+            }
         }
         if (clip != null)
         {
@@ -316,9 +328,9 @@ internal sealed class DrawListBuilder
         item.Color = Color.clear;
     }
 
-    private static RectF ViewRect(RectTransform rt)
+    private static RectF ViewRect(RectTransform rt, in Placement at)
     {
-        var r = rt.WorldRect;
+        var r = RectTransform.WorldRectAt(rt.RectOfSize(at.size), at.position, at.scale);
         var topLeft = CanvasSpace.ToView(new Vector2(r.x, r.yMax));
         return new RectF(topLeft.X, topLeft.Y, r.width, r.height);
     }
@@ -338,11 +350,11 @@ internal sealed class DrawListBuilder
         return ref item;
     }
 
-    private void AddImage(Image image, float alpha)
+    private void AddImage(Image image, float alpha, in Placement at)
     {
         var c = image.color * image.tint;
         var color = c.WithAlpha(c.a * alpha);
-        var rect = ViewRect(image.rectTransform);
+        var rect = ViewRect(image.rectTransform, in at);
         if (color.a <= 0f || OutsideClip(rect))
         {
             return;
@@ -358,14 +370,14 @@ internal sealed class DrawListBuilder
         item.Source = new RectF(0f, 0f, sprite.width, sprite.height);
     }
 
-    private void AddPath(DottedPath path, float alpha)
+    private void AddPath(DottedPath path, float alpha, in Placement placement)
     {
         var color = path.color.WithAlpha(path.color.a * alpha);
         if (color.a <= 0f || path.sprite is not { } sprite)
         {
             return;
         }
-        var s = path.transform.lossyScale;
+        var s = placement.scale;
         var size = path.dotSize * s.Y;
         for (var leg = 0; leg + 1 < path.points.Length; leg++)
         {
@@ -386,7 +398,7 @@ internal sealed class DrawListBuilder
         }
     }
 
-    private void AddText(Text text, float alpha)
+    private void AddText(Text text, float alpha, in Placement at)
     {
         var c = text.color * text.tint;
         var color = c.WithAlpha(c.a * alpha);
@@ -395,9 +407,8 @@ internal sealed class DrawListBuilder
             return;
         }
         var layout = text.Layout();
-        var rt = text.rectTransform;
-        var r = ViewRect(rt);
-        var s = rt.lossyScale;
+        var r = ViewRect(text.rectTransform, in at);
+        var s = at.scale;
         var k = new Vector2(s.X, s.Y);
         ref var item = ref BeginGlyphs(text, text.font, layout, k);
         PlaceGlyphs(ref item, layout, new Vector2(r.x, r.y), k, color, false);
@@ -475,9 +486,32 @@ internal sealed class DrawListBuilder
         return new RectF(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
     }
 
-    /// <summary>A world renderer with its sort key and the clip it is cut to; the sequence number keeps equal keys in hierarchy order.</summary>
-    private readonly record struct WorldEntry(long order, int sequence, Component component, WorldClip? clip, RectF clipRect) : IComparable<WorldEntry>
+    // A world renderer's sort key: its order (sorting order times two, plus one for a label) above
+    // its sequence in the walk.
+    private const int SequenceBits = 24;
+    private const ulong SequenceMask = (1UL << SequenceBits) - 1;
+    private const long MinOrder = (long)int.MinValue * 2;
+
+    /// <summary>A world renderer with the clip it is cut to and where it stands.</summary>
+    private readonly record struct WorldEntry(Component component, WorldClip? clip, RectF clipRect, Placement placement);
+
+    /// <summary>
+    /// Where an object stands: its <see cref="Transform.position"/>, <see cref="Transform.lossyScale"/>
+    /// and, for a user-interface object, <see cref="RectTransform.Size"/>. The walk works each child's
+    /// out from its parent's, by the same steps the properties take, instead of having every object
+    /// climb to its root again (the user interface's sizes and positions climb once per level).
+    /// </summary>
+    private readonly record struct Placement(Vector3 position, Vector3 scale, Vector2 size)
     {
-        public int CompareTo(WorldEntry other) => order != other.order ? order.CompareTo(other.order) : sequence.CompareTo(other.sequence);
+        public static Placement Of(Transform t) => new(t.position, t.lossyScale, t is RectTransform rt ? rt.Size : default);
+
+        public Placement Child(Transform parent, Transform child)
+        {
+            if (child is RectTransform c && parent is RectTransform p)
+            {
+                return new(position + (scale * c.LocalPositionIn(p.RectOfSize(size))), scale * c.localScale, c.SizeIn(size));
+            }
+            return new(position + (scale * child.localPosition), scale * child.localScale, child is RectTransform r ? r.Size : default);
+        }
     }
 }

@@ -58,6 +58,9 @@ public sealed class DrawListTests : IDisposable
         var b = Renderer("B", 0);
         Renderer("Back", -1, b.transform);
         Renderer("Hidden", 0).gameObject.SetActive(false);
+        // The ends of the order's range still sort.
+        Renderer("Last", int.MaxValue);
+        Renderer("First", int.MinValue);
         // A caption added before its backing image still draws above it.
         var button = new GameObject("Button", isUI: true);
         button.transform.SetParent(_canvas.transform, worldPositionStays: false);
@@ -65,7 +68,7 @@ public sealed class DrawListTests : IDisposable
         button.AddComponent<Image>();
 
         var list = Frame();
-        Assert.Equal(["Back", "A", "B", "Label", "Top", "Button", "Button"], Names(list));
+        Assert.Equal(["First", "Back", "A", "B", "Label", "Top", "Last", "Button", "Button"], Names(list));
         Assert.Equal([DrawKind.Rect, DrawKind.Glyphs], list.ItemsOf("Button").Select(i => i.Kind));
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f), list.Background);
         // A 100-pixel sprite is one world unit; at an orthographic size of 5 a unit is 1920 / 10 view pixels.
