@@ -13,9 +13,11 @@ namespace Engine;
 /// </summary>
 internal sealed class BatchPlanner
 {
-    private const float CellSize = 48f;
-    private const int Columns = 23;
-    private const int Rows = 40;
+    // Cells about a board tile's size: a tile covers a few and a full-view backdrop 240, where cells
+    // half as wide made the backdrops' 920 visits most of the planning's time.
+    private const float CellSize = 96f;
+    private const int Columns = 12;
+    private const int Rows = 20;
     private const int CellCapacity = 24;
 
     private readonly int[] _cellItems = new int[Columns * Rows * CellCapacity];
