@@ -69,6 +69,13 @@ internal static class BusyFrames
         Console.WriteLine($"render.busy_p99_ratio: {R(BenchChild.Median(p99Ratios))} (median over {pairs} alternated pairs of rounds of the game's p99 over the bare's; all frames pooled: {R(g99 / b99)})");
         Console.WriteLine($"render.busy_max_ratio: {R(BenchChild.Median(maxRatios))} (the same for each round's worst frame; pooled: {R(gMax / bMax)})");
         Console.WriteLine($"render.first_swap_ms: {F(BenchChild.Median(game.FirstSwap))} (median over rounds of the worst frame of each process's first swap; bare p99 {F(b99)} ms)");
+        // The bare program replays each round's frames in order, so the first swap's are its first ones.
+        var bareFirstSwap = new List<double>();
+        for (var r = 0; r < Math.Min(pairs, game.FirstSwapFrames.Count); r++)
+        {
+            bareFirstSwap.Add(bare.Rounds[r].Take((int)game.FirstSwapFrames[r]).Max());
+        }
+        Console.WriteLine($"render.baseline_first_swap_ms: {F(BenchChild.Median(bareFirstSwap))} (the same for the bare program drawing those frames)");
         Console.WriteLine($"render.process_cpu: {Pct(BenchChild.Median(game.ProcessCpu))} % (idle Level1 at {Rate} fps)");
         Console.WriteLine($"render.baseline_process_cpu: {Pct(BenchChild.Median(bare.ProcessCpu))} %");
         Console.WriteLine($"render.main_thread_cpu: {Pct(BenchChild.Median(game.MainCpu))} %");
@@ -100,6 +107,7 @@ internal static class BusyFrames
         public readonly List<double> Work = [];
         public readonly List<List<double>> Rounds = [];
         public readonly List<double> FirstSwap = [];
+        public readonly List<double> FirstSwapFrames = [];
         public readonly List<double> ProcessCpu = [];
         public readonly List<double> MainCpu = [];
         public readonly Dictionary<int, List<double>> Paced = PacedRates.ToDictionary(r => r, _ => new List<double>());
@@ -118,6 +126,9 @@ internal static class BusyFrames
                         break;
                     case "first_swap":
                         FirstSwap.AddRange(values);
+                        break;
+                    case "first_swap_frames":
+                        FirstSwapFrames.AddRange(values);
                         break;
                     case "process_cpu":
                         ProcessCpu.AddRange(values);
@@ -154,6 +165,7 @@ internal static class BusyFrames
         var work = new List<double>(2000);
         var file = new BusyLoad.Writer(loadFile);
         var firstSwap = 0.0;
+        var firstSwapFrames = 0;
         for (var s = 0; s < Swaps; s++)
         {
             player.pending = true;
@@ -171,6 +183,7 @@ internal static class BusyFrames
             if (s == 0)
             {
                 firstSwap = work.Skip(start).Max();
+                firstSwapFrames = work.Count - start;
             }
         }
         host.InputStages.Remove(player);
@@ -182,6 +195,7 @@ internal static class BusyFrames
         file.Dispose();
         Line("work", work);
         Line("first_swap", [firstSwap]);
+        Line("first_swap_frames", [firstSwapFrames]);
 
         var (processCpu, mainCpu) = Idle(() => loop.Run(1));
         Line("process_cpu", [processCpu]);
