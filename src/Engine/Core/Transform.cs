@@ -51,11 +51,11 @@ public class Transform : Component
     }
 
     /// <summary>The product of the scales from the root down to this object.</summary>
-    public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
+    public Vector3 lossyScale => parent == null ? _localScale : ScaleUnder(parent.lossyScale);
 
     public Vector3 position
     {
-        get => parent == null ? localPosition : parent.position + (parent.lossyScale * localPosition);
+        get => parent == null ? localPosition : PositionUnder(parent.position, parent.lossyScale, localPosition);
         set
         {
             if (parent == null)
@@ -70,6 +70,15 @@ public class Transform : Component
     }
 
     private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+
+    // The two properties' steps, given what they read from the parent, for a walk down the hierarchy
+    // that hands each child its parent's figures instead of having it climb to the root.
+
+    /// <summary>This object's world scale under a parent of world scale <paramref name="parentScale"/>.</summary>
+    internal Vector3 ScaleUnder(Vector3 parentScale) => parentScale * _localScale;
+
+    /// <summary>The world position of <paramref name="local"/> under a parent at <paramref name="parentPosition"/> with <paramref name="parentScale"/>.</summary>
+    internal static Vector3 PositionUnder(Vector3 parentPosition, Vector3 parentScale, Vector3 local) => parentPosition + (parentScale * local);
 
     /// <summary>The first direct child with this name, or null.</summary>
     public Transform? Find(string childName)

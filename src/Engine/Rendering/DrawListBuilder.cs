@@ -243,14 +243,10 @@ internal sealed class DrawListBuilder
         EndGlyphs(ref item);
     }
 
+    // For an active, living object, as Visit: the canvases come so from Canvas.GetSorted, children are checked here.
     private void AddUI(Transform t, float alpha, in Placement at)
     {
-        var obj = t.gameObject;
-        if (!obj.activeSelf || !obj.IsAlive)
-        {
-            return;
-        }
-        var components = obj.components;
+        var components = t.gameObject.components;
         RectClip? clip = null;
         for (var i = 0; i < components.Count; i++)
         {
@@ -509,9 +505,9 @@ internal sealed class DrawListBuilder
         {
             if (child is RectTransform c && parent is RectTransform p)
             {
-                return new(position + (scale * c.LocalPositionIn(p.RectOfSize(size))), scale * c.localScale, c.SizeIn(size));
+                return new(Transform.PositionUnder(position, scale, c.LocalPositionIn(p.RectOfSize(size))), c.ScaleUnder(scale), c.SizeIn(size));
             }
-            return new(position + (scale * child.localPosition), scale * child.localScale, child is RectTransform r ? r.Size : default);
+            return new(Transform.PositionUnder(position, scale, child.localPosition), child.ScaleUnder(scale), child is RectTransform r ? r.Size : default);
         }
     }
 }
