@@ -22,6 +22,8 @@ internal static class BusyFrames
     private const int Swaps = 12;
     private const int Rounds = 5;
     private const int IdleFrames = 300;
+    // Frames for code first run on the settled board to reach its final tier before the swaps.
+    private const int WarmFrames = 120;
     private const ulong Seed = 42;
     private static readonly int[] PacedRates = [60, 90, 120];
 
@@ -162,6 +164,7 @@ internal static class BusyFrames
         var player = new ScriptedSwap(grid);
         host.InputStages.Add(player);
         loop.Run(30);
+        WarmRecording(loop, loadFile, timed);
         var work = new List<double>(2000);
         var file = new BusyLoad.Writer(loadFile);
         var firstSwap = 0.0;
@@ -211,6 +214,32 @@ internal static class BusyFrames
         return 0;
     }
 
+    // The bench's own per-frame code (timing, recording, profiling) is first run here, on the settled
+    // board, for long enough that it is compiled at its final tier: left to the first swap, its
+    // compiles would share the frames and the cores the swap is timed on, and a player's game has none of them.
+    private static void WarmRecording(Loop loop, string loadFile, BusyProfile? timed)
+    {
+        var scratch = loadFile + ".warm";
+        try
+        {
+            using (var file = new BusyLoad.Writer(scratch))
+            {
+                loop.Work = new List<double>(WarmFrames);
+                loop.Record = timed == null ? file : null;
+                timed?.Recording = true;
+                loop.Run(WarmFrames);
+                loop.Work = null;
+                loop.Record = null;
+                timed?.Recording = false;
+                timed?.Clear();
+            }
+        }
+        finally
+        {
+            BusyLoad.Delete(scratch);
+        }
+    }
+
     /// <summary>The bare side: a raylib window of the game's size, making each recorded frame's raylib calls again (<see cref="BusyLoad"/>), paced by raylib.</summary>
     public static int RunBare(string loadFile)
     {
@@ -223,8 +252,8 @@ internal static class BusyFrames
             using var load = new BusyLoad.Replay(loadFile);
             var frames = load.Frames;
             Raylib.SetTargetFPS(Rate);
-            // Warmed as the game warms before its swaps: a few frames of the settled board.
-            for (var i = 0; i < 30; i++)
+            // Warmed as the game warms before its swaps: the settled board, as long as the game's side runs it.
+            for (var i = 0; i < 30 + WarmFrames; i++)
             {
                 load.Draw(frames[0]);
             }

@@ -12,17 +12,24 @@ namespace FactorMatch.Bench;
 /// </summary>
 internal static class BusyLoad
 {
-    /// <summary>Writes frames as the game draws them; textures go beside the file as they first appear.</summary>
+    /// <summary>
+    /// Writes frames as the game draws them. Textures are read back as they first appear and go beside
+    /// the file when it is closed, so a frame that shows a new one creates no file between the timed frames.
+    /// </summary>
     internal sealed class Writer(string path) : IDisposable
     {
         private readonly BinaryWriter _out = new(File.Create(path));
         private readonly Dictionary<(uint id, int width, int height, int mipmaps, PixelFormat format), int> _textures = [];
+        private readonly List<(int width, int height, PixelFormat format, int mipmaps, byte[] pixels)> _pixels = [];
+        private readonly List<RaylibRenderer.SubmittedCall> _calls = new(1024);
 
         public int Frames { get; private set; }
 
         public void Frame(RaylibBackend backend, DrawList frame)
         {
-            var calls = backend.Renderer.Submitted().ToList();
+            var calls = _calls;
+            calls.Clear();
+            calls.AddRange(backend.Renderer.Submitted());
             _out.Write(calls.Count);
             Write(ToRl(frame.Background));
             var box = backend.Letterbox;
@@ -53,13 +60,8 @@ internal static class BusyLoad
             var image = Raylib.LoadImageFromTexture(texture);
             try
             {
-                using var raw = new BinaryWriter(File.Create(TexturePath(path, index)));
-                raw.Write(image.Width);
-                raw.Write(image.Height);
-                raw.Write((int)image.Format);
-                raw.Write(texture.Mipmaps);
                 var size = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
-                raw.Write(new ReadOnlySpan<byte>(image.Data, size));
+                _pixels.Add((image.Width, image.Height, image.Format, texture.Mipmaps, new ReadOnlySpan<byte>(image.Data, size).ToArray()));
             }
             finally
             {
@@ -89,6 +91,16 @@ internal static class BusyLoad
             _out.Write(-1);
             _out.Write(_textures.Count);
             _out.Dispose();
+            for (var i = 0; i < _pixels.Count; i++)
+            {
+                var (width, height, format, mipmaps, pixels) = _pixels[i];
+                using var raw = new BinaryWriter(File.Create(TexturePath(path, i)));
+                raw.Write(width);
+                raw.Write(height);
+                raw.Write((int)format);
+                raw.Write(mipmaps);
+                raw.Write(pixels);
+            }
         }
 
         private static Raylib_cs.Color ToRl(Engine.Color c) => new(

@@ -63,6 +63,15 @@ internal sealed class BusyProfile(RaylibBackend inner) : IPlatformBackend
         _values[7].Add(_present);
     }
 
+    /// <summary>Forgets the frames recorded so far.</summary>
+    public void Clear()
+    {
+        foreach (var values in _values)
+        {
+            values.Clear();
+        }
+    }
+
     /// <summary>One line per part: median, p99 and max over the recorded frames.</summary>
     public void Print()
     {
