@@ -167,6 +167,11 @@ internal static class BusyFrames
         WarmRecording(loop, loadFile, timed);
         var work = new List<double>(2000);
         var file = new BusyLoad.Writer(loadFile);
+        // The recording opens on a frame of the settled board, untimed: the bare program warms on it,
+        // as the game's own frames so far were of that board, and meets the swap's first frame cold, as the game does.
+        loop.Record = timed == null ? file : null;
+        loop.Run(1);
+        loop.Record = null;
         var firstSwap = 0.0;
         var firstSwapFrames = 0;
         for (var s = 0; s < Swaps; s++)
@@ -250,12 +255,13 @@ internal static class BusyFrames
         try
         {
             using var load = new BusyLoad.Replay(loadFile);
-            var frames = load.Frames;
+            var settledBoard = load.Frames[0];
+            var frames = load.Frames.GetRange(1, load.Frames.Count - 1);
             Raylib.SetTargetFPS(Rate);
             // Warmed as the game warms before its swaps: the settled board, as long as the game's side runs it.
             for (var i = 0; i < 30 + WarmFrames; i++)
             {
-                load.Draw(frames[0]);
+                load.Draw(settledBoard);
             }
             // Timed without raylib's wait inside EndDrawing; the bench waits out the rest of each frame.
             Raylib.SetTargetFPS(0);
