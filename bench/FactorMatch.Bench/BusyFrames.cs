@@ -169,25 +169,20 @@ internal static class BusyFrames
         var file = new BusyLoad.Writer(loadFile);
         // The recording opens on a frame of the settled board, untimed: the bare program warms on it,
         // as the game's own frames so far were of that board, and meets the swap's first frame cold, as the game does.
-        loop.Record = timed == null ? file : null;
-        loop.Run(1);
-        loop.Record = null;
+        loop.Recording(null, file, () => loop.Run(1));
         var firstSwap = 0.0;
         var firstSwapFrames = 0;
         for (var s = 0; s < Swaps; s++)
         {
             player.pending = true;
             var start = work.Count;
-            loop.Work = work;
-            loop.Record = timed == null ? file : null;
-            timed?.Recording = true;
-            loop.Run(1);
-            loop.RunWhile(() => grid.IsFilling, 2000);
-            // The last glides and clear animations end before the next swap.
-            loop.Run(20);
-            loop.Work = null;
-            loop.Record = null;
-            timed?.Recording = false;
+            loop.Recording(work, file, () =>
+            {
+                loop.Run(1);
+                loop.RunWhile(() => grid.IsFilling, 2000);
+                // The last glides and clear animations end before the next swap.
+                loop.Run(20);
+            });
             if (s == 0)
             {
                 firstSwap = work.Skip(start).Max();
@@ -229,15 +224,9 @@ internal static class BusyFrames
         {
             using (var file = new BusyLoad.Writer(scratch))
             {
-                loop.Work = new List<double>(WarmFrames);
-                loop.Record = timed == null ? file : null;
-                timed?.Recording = true;
-                loop.Run(WarmFrames);
-                loop.Work = null;
-                loop.Record = null;
-                timed?.Recording = false;
-                timed?.Clear();
+                loop.Recording(new List<double>(WarmFrames), file, () => loop.Run(WarmFrames));
             }
+            timed?.Clear();
         }
         finally
         {
@@ -331,13 +320,29 @@ internal static class BusyFrames
         public int Rate { get; set; } = BusyFrames.Rate;
 
         /// <summary>When set, each frame's work (without the wait) is added here, in milliseconds.</summary>
-        public List<double>? Work { get; set; }
+        public List<double>? Work { get; private set; }
 
         /// <summary>When set, each frame's raylib calls are written here, after its work is timed.</summary>
-        public BusyLoad.Writer? Record { get; set; }
+        public BusyLoad.Writer? Record { get; private set; }
 
         /// <summary>When set, each frame's parts are timed (<c>--profile</c>).</summary>
         public BusyProfile? Profile { get; set; }
+
+        /// <summary>
+        /// Runs <paramref name="frames"/> with each frame's work added to <paramref name="work"/> (none
+        /// when null) and its calls written to <paramref name="file"/>; with a profile, the profile
+        /// records the timed frames instead of the file.
+        /// </summary>
+        public void Recording(List<double>? work, BusyLoad.Writer file, Action frames)
+        {
+            Work = work;
+            Record = Profile == null ? file : null;
+            Profile?.Recording = work != null;
+            frames();
+            Work = null;
+            Record = null;
+            Profile?.Recording = false;
+        }
 
         public void Run(int frames)
         {
